@@ -1,0 +1,1 @@
+namespace Clingshot.DesktopHost; internal static class HostAssembly { }

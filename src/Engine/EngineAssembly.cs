@@ -1,0 +1,1 @@
+namespace Clingshot.Engine; internal static class EngineAssembly { }

@@ -1,0 +1,1 @@
+namespace Clingshot; internal static class GameAssembly { }

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+
+namespace Clingshot.Engine.Content;
+
+/// <summary>Loads one kind of asset from a content path; returns null when the content has no such asset.</summary>
+public delegate T? ResourceLoader<T>(ResourceContext context, string path) where T : class;
+
+/// <summary>What a loader may use: the runtime it loads for and the content folder.</summary>
+public sealed class ResourceContext
+{
+    internal ResourceContext(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+    public string ContentRoot => Runtime.Options.ContentRoot;
+
+    /// <summary>The file for a content path with the first extension that exists, or null.</summary>
+    public string? FindFile(string path, params string[] extensions)
+    {
+        foreach (var ext in extensions)
+        {
+            var file = Path.Combine(ContentRoot, path + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// Assets by path (relative to the content folder, no extension): text assets, templates, and whatever kinds the
+/// engine's modules and the game register loaders for. Each runtime caches what it loaded. Templates come from
+/// builders registered in code or from JSON files.
+/// </summary>
+public static class Resources
+{
+    private static readonly List<(Type Type, Func<ResourceContext, string, object?> Load)> Loaders = new();
+    private static readonly ConcurrentDictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    public static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml"];
+
+    static Resources()
+    {
+        RegisterLoader<TextAsset>((ctx, path) =>
+        {
+            var file = ctx.FindFile(path, TextExtensions);
+            return file is null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        });
+        RegisterLoader<GameObject>(TemplateLoader.Load);
+    }
+
+    /// <summary>Registers how assets of type <typeparamref name="T"/> are loaded. A later registration for the same type wins.</summary>
+    public static void RegisterLoader<T>(ResourceLoader<T> loader) where T : class
+    {
+        lock (Gate)
+        {
+            Loaders.RemoveAll(l => l.Type == typeof(T));
+            Loaders.Add((typeof(T), (ctx, p) => loader(ctx, p)));
+        }
+    }
+
+    /// <summary>Registers a template built in code. The builder creates the template's objects (which never run) and returns the root.</summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Builders[Normalize(path)] = build;
+
+    internal static Func<GameObject>? BuilderOf(string path) => Builders.TryGetValue(path, out var b) ? b : null;
+
+    public static string ContentRoot => Runtime.Require().Options.ContentRoot;
+
+    public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    public static object? Load(string path, Type type)
+    {
+        var rt = Runtime.Require();
+        path = Normalize(path);
+        var key = (type, path);
+        if (rt.ResourceCache.TryGetValue(key, out var cached)) return cached;
+        var loader = FindLoader(type) ?? throw new NotSupportedException($"No loader for assets of type {type.Name}");
+        var value = loader(rt.ResourceContext, path);
+        if (value is not null && !type.IsInstanceOfType(value)) value = null;
+        rt.ResourceCache[key] = value;
+        return value;
+    }
+
+    /// <summary>Every asset of the type directly inside a content folder, by file name order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var rt = Runtime.Require();
+        folder = Normalize(folder);
+        var dir = Path.Combine(rt.Options.ContentRoot, folder);
+        if (!Directory.Exists(dir)) return [];
+        var names = Directory.GetFiles(dir)
+            .Where(f => !f.EndsWith(".sheet.json", StringComparison.Ordinal))
+            .Select(Path.GetFileNameWithoutExtension)
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal);
+        var result = new List<T>();
+        foreach (var name in names)
+            if (Load<T>(folder.Length == 0 ? name! : folder + "/" + name) is { } asset) result.Add(asset);
+        return result.ToArray();
+    }
+
+    /// <summary>Forgets a cached asset so the next load reads it again.</summary>
+    public static void Unload(string path)
+    {
+        var rt = Runtime.Require();
+        path = Normalize(path);
+        foreach (var key in rt.ResourceCache.Keys.Where(k => k.Path == path).ToArray()) rt.ResourceCache.Remove(key);
+    }
+
+    private static Func<ResourceContext, string, object?>? FindLoader(Type type)
+    {
+        lock (Gate)
+        {
+            foreach (var l in Loaders) if (l.Type == type) return l.Load;
+            foreach (var l in Loaders) if (type.IsAssignableFrom(l.Type)) return l.Load;
+        }
+        return null;
+    }
+
+    /// <summary>Content paths use forward slashes, have no extension and never leave the content folder.</summary>
+    internal static string Normalize(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var p = path.Replace('\\', '/').Trim('/');
+        if (p.Split('/').Any(seg => seg == ".." ) || Path.IsPathRooted(path))
+            throw new ArgumentException($"Content paths stay inside the content folder: '{path}'", nameof(path));
+        return p;
+    }
+}

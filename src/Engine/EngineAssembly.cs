@@ -1,1 +1,0 @@
-namespace Clingshot.Engine; internal static class EngineAssembly { }

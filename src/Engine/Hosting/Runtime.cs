@@ -1,0 +1,245 @@
+using Clingshot.Engine.Content;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Input;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Clingshot.Engine.Hosting;
+
+/// <summary>
+/// One running game: its scenes, clock, input, settings, assets and modules, and the frame loop over them.
+/// Hosts own a runtime and make it current on their thread; the static facades (Time, Input, PlayerPrefs,
+/// Resources, GameRandom) read the current one, so tests can run many side by side.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemOrder = [];
+    private int _templateDepth;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public Runtime(HostOptions options)
+    {
+        Options = options;
+        if (string.IsNullOrEmpty(options.DataDir)) options.DataDir = HostOptions.DefaultDataDir();
+        Time = new TimeState();
+        Input = new InputState();
+        Screen = new ScreenState();
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Random = new RandomSource(options.Seed);
+        Scenes = new SceneSet(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        ResourceContext = new ResourceContext(this);
+        var previous = t_current;
+        t_current = this;
+        try { Prefs = new PrefsStore(options.DataDir); }
+        finally { t_current = previous; }
+    }
+
+    public static Runtime? Current => t_current;
+
+    internal static Runtime Require() =>
+        t_current ?? throw new InvalidOperationException("No engine runtime on this thread: start a HeadlessHost or WindowHost first");
+
+    /// <summary>Makes this runtime the current one on this thread until the result is disposed.</summary>
+    public IDisposable MakeCurrent()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => t_current = previous;
+    }
+
+    public HostOptions Options { get; }
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public RandomSource Random { get; }
+    public PrefsStore Prefs { get; }
+    internal SceneSet Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal ResourceContext ResourceContext { get; }
+    internal readonly Dictionary<(Type Type, string Path), object?> ResourceCache = new();
+
+    /// <summary>The graphics device, when a window host draws; null headless.</summary>
+    public GraphicsDevice? Graphics { get; internal set; }
+
+    public bool InFrame { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested => _quitRequested;
+
+    internal bool BuildingTemplate => _templateDepth > 0;
+    internal void BeginTemplate() => _templateDepth++;
+    internal void EndTemplate() => _templateDepth--;
+
+    /// <summary>Raised after each frame (hosts take screenshots, tests sample state).</summary>
+    public event Action? FrameEnded;
+
+    // ---- modules ----
+
+    /// <summary>The runtime's system of this kind, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        var sys = new T { Runtime = this };
+        _systems.Add(sys);
+        _systemOrder = _systems.OrderBy(x => x.Order).ThenBy(x => _systems.IndexOf(x)).ToArray();
+        var previous = t_current;
+        t_current = this;
+        try { sys.Initialize(); }
+        finally { t_current = previous; }
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time. Input must be fed before.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var previous = t_current;
+        t_current = this;
+        InFrame = true;
+        try
+        {
+            int steps = Time.BeginFrame(realDeltaSeconds);
+            Input.BeginFrame();
+            var systems = _systemOrder;
+            foreach (var s in systems) s.EarlyUpdate();
+
+            Lifecycle.RunStarts();
+
+            for (int i = 0; i < steps; i++)
+            {
+                Time.InFixedStep = true;
+                Lifecycle.Run(Lifecycle.FixedUpdateList, HookMask.FixedUpdate);
+                foreach (var s in systems) s.FixedStep(Time.FixedDeltaTime);
+                Time.InFixedStep = false;
+                Time.ConsumeStep();
+                Routines.Resume(Coroutine.WaitKind.FixedStep);
+            }
+            Time.FixedAlpha = (float)Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0, 1);
+            foreach (var s in systems) s.AfterFixedSteps();
+
+            Lifecycle.Run(Lifecycle.UpdateList, HookMask.Update);
+            Routines.Resume(Coroutine.WaitKind.NextFrame);
+            foreach (var s in systems) s.AfterUpdate();
+
+            Lifecycle.Run(Lifecycle.LateUpdateList, HookMask.LateUpdate);
+            foreach (var s in systems) s.AfterLateUpdate();
+
+            Routines.Resume(Coroutine.WaitKind.EndOfFrame);
+
+            Lifecycle.FlushDestroys();
+            if (Scenes.ApplyPendingLoad()) Lifecycle.FlushDestroys();
+            foreach (var s in _systemOrder) s.EndOfFrame();
+
+            Prefs.FlushAtEndOfFrame();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            InFrame = false;
+            t_current = previous;
+        }
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Draws the frame through every system (cameras, then interface).</summary>
+    public void Draw(GraphicsDevice device)
+    {
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            foreach (var s in _systemOrder) s.Draw(device);
+        }
+        finally { t_current = previous; }
+    }
+
+    // ---- application events ----
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        using (MakeCurrent())
+        {
+            Lifecycle.BroadcastApp(HookMask.OnApplicationPause, paused);
+            // A pause is the last moment a phone app can count on: settings go to disk now.
+            if (paused) Prefs.FlushAtEndOfFrame();
+        }
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        using (MakeCurrent()) Lifecycle.BroadcastApp(HookMask.OnApplicationFocus, focused);
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Tells every component the application quits, then writes the settings.</summary>
+    public void Quit()
+    {
+        using (MakeCurrent())
+        {
+            Lifecycle.BroadcastApp(HookMask.OnApplicationQuit, true);
+            Prefs.FlushAtEndOfFrame();
+        }
+    }
+
+    // ---- used by the core ----
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.Destroyed) return;
+        Lifecycle.QueueDestroy(obj, delay);
+    }
+
+    internal void DestroyNow(EngineObject? obj) => Lifecycle.DestroyNow(obj);
+
+    internal void ReportHookException(Exception e, Component c, HookMask hook)
+    {
+        string where = c.Destroyed ? c.GetType().Name : $"{c.GameObject.Transform.GetPath()} [{c.GetType().Name}]";
+        Core.Debug.LogError($"{where}{(hook == HookMask.None ? " routine" : "." + hook)}: {e}");
+        if (Options.RethrowHookExceptions) throw new HookException(where, e);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        using (MakeCurrent())
+        {
+            foreach (var s in _systemOrder)
+            {
+                try { s.Shutdown(); }
+                catch (Exception e) { Core.Debug.LogException(e); }
+            }
+            try { Prefs.Save(); }
+            catch (PlayerPrefsException e) { Core.Debug.LogError(e.Message); }
+        }
+        _disposed = true;
+    }
+}
+
+/// <summary>An exception thrown by a component's hook, rethrown by a host that asks for it.</summary>
+public sealed class HookException(string where, Exception inner) : Exception($"{where}: {inner.Message}", inner);

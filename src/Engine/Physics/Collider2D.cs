@@ -1,0 +1,8 @@
+using Clingshot.Engine.Core;
+
+namespace Clingshot.Engine.Physics;
+
+/// <summary>Placeholder until the physics module lands.</summary>
+public abstract class Collider2D : Component
+{
+}

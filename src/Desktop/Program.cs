@@ -1,6 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+
 namespace Clingshot.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string FirstScene = "Menu";
+
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var options = new HostOptions
+        {
+            DataDir = cl.DataDir ?? HostOptions.DefaultDataDir(),
+            SystemLanguage = cl.Language,
+            OpenUrl = OpenInBrowser,
+        };
+        if (cl.ContentRoot is not null) options.ContentRoot = Path.GetFullPath(cl.ContentRoot);
+        if (cl.Seed is { } seed) options.Seed = seed;
+        var window = new WindowOptions
+        {
+            Width = cl.Width,
+            Height = cl.Height,
+            FullScreen = cl.FullScreen,
+            VSync = cl.VSync,
+            ScreenshotPath = cl.ScreenshotPath,
+            ScreenshotFrame = cl.Frames,
+        };
+
+        using var host = new WindowHost(options, window, runtime =>
+        {
+            GameEntry.Register();
+            BootScene.Register();
+            SceneManager.LoadScene(SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name);
+        });
+        host.Run();
+        if (cl.ScreenshotPath is not null && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"No screenshot was written to {cl.ScreenshotPath}");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static bool OpenInBrowser(Uri uri)
+    {
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            // The address goes as one argument, never through a shell.
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Clingshot.Engine.Core.Debug.LogWarning($"Could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The executable's options.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public string? ContentRoot { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 60;
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool FullScreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public ulong? Seed { get; init; }
+    public string? Language { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Clingshot.Desktop [options]
+          --data-dir DIR       where saves live (default $XDG_DATA_HOME/clingshot)
+          --content DIR        the content folder (default: Content beside the program)
+          --size WxH           window size in pixels (default 540x960)
+          --fullscreen         start in full screen (F11 toggles)
+          --no-vsync           do not wait for the display's refresh
+          --seed N             seed of the game's randomness
+          --lang CULTURE       pretend the system language is CULTURE (e.g. zh-CN, zh-TW, en-US)
+          --screenshot PATH    save a PNG of frame N (see --frames) and exit
+          --frames N           the frame to save with --screenshot (default 60)
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--data-dir": cl = cl with { DataDir = Next() }; break;
+                case "--content": cl = cl with { ContentRoot = Next() }; break;
+                case "--screenshot": cl = cl with { ScreenshotPath = Next() }; break;
+                case "--frames": cl = cl with { Frames = PositiveInt(Next(), "--frames") }; break;
+                case "--size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT");
+                    cl = cl with { Width = PositiveInt(parts[0], "--size"), Height = PositiveInt(parts[1], "--size") };
+                    break;
+                case "--fullscreen": cl = cl with { FullScreen = true }; break;
+                case "--no-vsync": cl = cl with { VSync = false }; break;
+                case "--seed":
+                    cl = cl with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") };
+                    break;
+                case "--lang": cl = cl with { Language = Next() }; break;
+                case "-h" or "--help": cl = cl with { Help = true }; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}");
+            }
+        }
+        return cl;
+    }
+
+    private static int PositiveInt(string s, string option) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+            ? v : throw new ArgumentException($"{option} takes a positive whole number");
 }

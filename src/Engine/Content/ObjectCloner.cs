@@ -42,7 +42,7 @@ internal static class ObjectCloner
                     if (sc is not Transform && !sc.Destroyed && (sc.Hooks & HookMask.OnCloned) != 0)
                     {
                         var copy = (Component)map[sc];
-                        try { copy.OnCloned(sc); }
+                        try { copy.InvokeOnCloned(sc); }
                         catch (Exception e) { rt.ReportHookException(e, copy, HookMask.OnCloned); }
                     }
 

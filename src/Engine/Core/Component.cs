@@ -117,34 +117,54 @@ public abstract class Component : EngineObject
 
     // ---- hooks (override what you need) ----
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
 
     // Physics reports, delivered after the step that recorded them.
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
-    protected internal virtual void OnJointBreak2D(Joint2D joint) { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Collider2D other) { }
+    protected virtual void OnTriggerExit2D(Collider2D other) { }
+    protected virtual void OnJointBreak2D(Joint2D joint) { }
 
     /// <summary>Runs when the object or one of its ancestors gets a new parent.</summary>
-    protected internal virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformParentChanged() { }
 
+    // The frame loop calls hooks through these, so that overrides everywhere are plain "protected override".
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+    internal void InvokeOnCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
+    internal void InvokeOnCollisionStay2D(Collision2D c) => OnCollisionStay2D(c);
+    internal void InvokeOnCollisionExit2D(Collision2D c) => OnCollisionExit2D(c);
+    internal void InvokeOnTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+    internal void InvokeOnTriggerStay2D(Collider2D other) => OnTriggerStay2D(other);
+    internal void InvokeOnTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
+    internal void InvokeOnJointBreak2D(Joint2D joint) => OnJointBreak2D(joint);
+    internal void InvokeOnCloned(Component original) => OnCloned(original);
     internal void OnTransformParentChangedInternal() => OnTransformParentChanged();
 
     /// <summary>Runs once on a copy made by Instantiate, after fields are copied, before Awake.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
 
     /// <summary>True when this component's type overrides the hook.</summary>
     public bool Overrides(HookMask hook) => (Hooks & hook) != 0;

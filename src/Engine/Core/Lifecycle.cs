@@ -250,15 +250,15 @@ internal sealed class Lifecycle
         {
             switch (hook)
             {
-                case HookMask.Awake: c.Awake(); break;
-                case HookMask.OnEnable: c.OnEnable(); break;
-                case HookMask.Start: c.Start(); break;
-                case HookMask.Update: c.Update(); break;
-                case HookMask.LateUpdate: c.LateUpdate(); break;
-                case HookMask.FixedUpdate: c.FixedUpdate(); break;
-                case HookMask.OnDisable: c.OnDisable(); break;
-                case HookMask.OnDestroy: c.OnDestroy(); break;
-                case HookMask.OnApplicationQuit: c.OnApplicationQuit(); break;
+                case HookMask.Awake: c.InvokeAwake(); break;
+                case HookMask.OnEnable: c.InvokeOnEnable(); break;
+                case HookMask.Start: c.InvokeStart(); break;
+                case HookMask.Update: c.InvokeUpdate(); break;
+                case HookMask.LateUpdate: c.InvokeLateUpdate(); break;
+                case HookMask.FixedUpdate: c.InvokeFixedUpdate(); break;
+                case HookMask.OnDisable: c.InvokeOnDisable(); break;
+                case HookMask.OnDestroy: c.InvokeOnDestroy(); break;
+                case HookMask.OnApplicationQuit: c.InvokeOnApplicationQuit(); break;
             }
         }
         catch (Exception e)
@@ -290,9 +290,9 @@ internal sealed class Lifecycle
             if (c is null || !c.Live || (c.Hooks & hook) == 0) continue;
             try
             {
-                if (hook == HookMask.OnApplicationPause) c.OnApplicationPause(value);
-                else if (hook == HookMask.OnApplicationFocus) c.OnApplicationFocus(value);
-                else c.OnApplicationQuit();
+                if (hook == HookMask.OnApplicationPause) c.InvokeOnApplicationPause(value);
+                else if (hook == HookMask.OnApplicationFocus) c.InvokeOnApplicationFocus(value);
+                else c.InvokeOnApplicationQuit();
             }
             catch (Exception e) { _rt.ReportHookException(e, c, hook); }
         }

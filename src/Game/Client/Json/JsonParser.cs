@@ -1,0 +1,222 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Clingshot.Client.Json;
+
+/// <summary>
+/// Turns RFC 8259 text into tokens with System.Text.Json's reader: no comments, no trailing commas, no single
+/// quotes, no raw control characters. The first value is the result; whatever follows it must be whitespace or
+/// further well-formed values, so a stream of values reads as its first one but garbage after a value is an error.
+/// </summary>
+internal static class JsonParser
+{
+    /// <summary>Deepest nesting accepted; deeper text is refused rather than risking the stack of the recursive writers.</summary>
+    public const int MaxDepth = 1000;
+
+    private const int StackBytes = 512;
+
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+        MaxDepth = MaxDepth,
+        AllowMultipleValues = true,
+    };
+
+    public static JToken? Parse(string? text)
+    {
+        if (text is null) return null;
+        var chars = text.AsSpan();
+        if (chars.Length > 0 && chars[0] == '\uFEFF') chars = chars[1..];
+
+        int max = Encoding.UTF8.GetMaxByteCount(chars.Length);
+        byte[]? rented = null;
+        Span<byte> buffer = max <= StackBytes ? stackalloc byte[StackBytes] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(chars, buffer);
+            return ParseUtf8(buffer[..n]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    public static JToken? Parse(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        return ParseUtf8(utf8);
+    }
+
+    private static JToken? ParseUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0) return null;
+        try
+        {
+            return Build(utf8);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    private static JToken Build(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, Options);
+        var parents = new Stack<JCollection>();
+        JCollection? current = null;
+        JToken? root = null;
+        string? name = null;
+
+        while (reader.Read())
+        {
+            JToken value;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                    name = ReadString(ref reader);
+                    continue;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    if (parents.Count == 0) return Finish(ref reader, root!);
+                    current = parents.Pop();
+                    continue;
+                case JsonTokenType.StartObject: value = new JObject(); break;
+                case JsonTokenType.StartArray: value = new JArray(); break;
+                case JsonTokenType.String: value = new JString(ReadString(ref reader)); break;
+                case JsonTokenType.Number: value = ReadNumber(ref reader); break;
+                case JsonTokenType.True: value = new JBool(true); break;
+                case JsonTokenType.False: value = new JBool(false); break;
+                case JsonTokenType.Null: value = new JNull(); break;
+                default: throw new JsonException($"Unexpected JSON token {reader.TokenType}");
+            }
+
+            switch (current)
+            {
+                case null: root = value; break;
+                case JObject obj: obj[name!] = value; break;
+                default: ((JArray)current).AddParsed(value); break;
+            }
+
+            if (value is JCollection collection)
+            {
+                if (current is not null) parents.Push(current);
+                current = collection;
+            }
+            else if (current is null)
+            {
+                return Finish(ref reader, value);
+            }
+        }
+        throw new JsonException("The JSON text ends inside a value");
+    }
+
+    // Reads the rest so that malformed text after the first value is still refused.
+    private static JToken Finish(ref Utf8JsonReader reader, JToken first)
+    {
+        while (reader.Read()) { }
+        return first;
+    }
+
+    private static JToken ReadNumber(ref Utf8JsonReader reader)
+    {
+        var text = reader.ValueSpan;
+        if (text.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0)
+        {
+            // A float only when it holds the value: not when it overflows to infinity or underflows to zero.
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+                && float.IsFinite(f) && (f != 0 || IsZero(text)))
+                return new JFloat(f);
+            return new JDouble(ParseDouble(text));
+        }
+        if (reader.TryGetInt32(out var i)) return new JInt(i);
+        if (reader.TryGetInt64(out var l)) return new JLong(l);
+        // Integers beyond 64 bits keep their magnitude as a double.
+        return new JDouble(ParseDouble(text));
+    }
+
+    private static double ParseDouble(ReadOnlySpan<byte> text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
+            return d;
+        throw new JsonException($"The number {Encoding.UTF8.GetString(text)} is out of range");
+    }
+
+    private static bool IsZero(ReadOnlySpan<byte> number)
+    {
+        foreach (var b in number)
+        {
+            if (b is (byte)'e' or (byte)'E') break;
+            if (b is >= (byte)'1' and <= (byte)'9') return false;
+        }
+        return true;
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        var raw = reader.ValueSpan;
+        return reader.ValueIsEscaped ? Unescape(raw) : Encoding.UTF8.GetString(raw);
+    }
+
+    // The reader has checked the escapes already. Done by hand because the reader's own unescaping refuses
+    // lone surrogates such as "\ud800", which RFC 8259 text may hold.
+    private static string Unescape(ReadOnlySpan<byte> raw)
+    {
+        char[]? rented = null;
+        Span<char> dest = raw.Length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
+        try
+        {
+            int n = 0;
+            while (raw.Length > 0)
+            {
+                int slash = raw.IndexOf((byte)'\\');
+                var plain = slash < 0 ? raw : raw[..slash];
+                n += Encoding.UTF8.GetChars(plain, dest[n..]);
+                if (slash < 0) break;
+                byte kind = raw[slash + 1];
+                int used = 2;
+                dest[n++] = kind switch
+                {
+                    (byte)'"' => '"',
+                    (byte)'\\' => '\\',
+                    (byte)'/' => '/',
+                    (byte)'b' => '\b',
+                    (byte)'f' => '\f',
+                    (byte)'n' => '\n',
+                    (byte)'r' => '\r',
+                    (byte)'t' => '\t',
+                    (byte)'u' => Hex(raw.Slice(slash + 2, 4), out used),
+                    _ => throw new JsonException($"Invalid escape \\{(char)kind}"),
+                };
+                raw = raw[(slash + used)..];
+            }
+            return new string(dest[..n]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    private static char Hex(ReadOnlySpan<byte> digits, out int used)
+    {
+        used = 6;
+        int v = 0;
+        foreach (var b in digits)
+        {
+            int d = b switch
+            {
+                >= (byte)'0' and <= (byte)'9' => b - '0',
+                >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+                >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+                _ => throw new JsonException("Invalid \\u escape"),
+            };
+            v = v * 16 + d;
+        }
+        return (char)v;
+    }
+}

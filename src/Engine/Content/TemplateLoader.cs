@@ -146,7 +146,7 @@ internal static class TemplateLoader
                 var member = MemberPlan.Find(type, p.Name) ?? throw new TemplateException(file, path, $"{typeName} has no setting '{p.Name}'");
                 try
                 {
-                    var value = Convert(p.Value, member.Type, where, p.Name, v => member.Set(c, v));
+                    var value = Convert(p.Value, member.Type, path, $"{typeName}.{p.Name}", v => member.Set(c, v));
                     if (!ReferenceEquals(value, Deferred)) member.Set(c, value);
                 }
                 catch (TemplateException) { throw; }

@@ -1,0 +1,51 @@
+#pragma warning disable CS0618 // SkiaSharp 4 prefers SKPathBuilder; in-place SKPath building still works and reads shorter.
+using ArtGen.Core;
+using SkiaSharp;
+using static ArtGen.Core.FlatStyle;
+
+namespace ArtGen.Interface;
+
+/// Interface pictures under "UI/Pictures/": sheets of buttons, panels, ribbons, controls and icons,
+/// and the larger single pictures.
+public sealed class InterfaceJob : IArtJob
+{
+    public string Group => "Interface";
+
+    public void Run(ArtContext ctx)
+    {
+        ctx.SaveSheet("UI/Pictures/Buttons", [.. Widgets.ButtonSprites()]);
+        ctx.SaveSheet("UI/Pictures/Panels", [.. Widgets.PanelSprites()]);
+        ctx.SaveSheet("UI/Pictures/Ribbons", [.. Widgets.RibbonSprites()]);
+        ctx.SaveSheet("UI/Pictures/Controls", [.. Widgets.ControlSprites()]);
+        ctx.SaveSheet("UI/Pictures/Icons", [.. Icons.Sprites()]);
+
+        ctx.SavePng("UI/Pictures/Control_Classic", ControlSets.Classic());
+        ctx.SavePng("UI/Pictures/Control_Reverse", ControlSets.Reverse());
+        ctx.SavePng("UI/Pictures/Light", Rays(512));
+        ctx.SavePng("UI/Pictures/Glow", World.Pickups.Glow(256, White));
+        ctx.SavePng("UI/Pictures/GiftBox", GiftBox());
+        ctx.SavePng("UI/Pictures/CoinBig", World.Pickups.Coin(0, 192));
+    }
+
+    /// White light rays for the glow behind rewards; tinted by the screens (one colour per bag level).
+    private static SKBitmap Rays(int size) => Draw(size, size, c =>
+    {
+        float cx = size / 2f;
+        using var rays = new SKPath();
+        const int n = 14;
+        for (int i = 0; i < n; i++)
+        {
+            double a0 = i * 2 * Math.PI / n, a1 = a0 + Math.PI / n * 0.7;
+            rays.MoveTo(cx, cx);
+            rays.LineTo(cx + (float)Math.Cos(a0) * cx, cx + (float)Math.Sin(a0) * cx);
+            rays.LineTo(cx + (float)Math.Cos(a1) * cx, cx + (float)Math.Sin(a1) * cx);
+            rays.Close();
+        }
+        using var fade = RadialGradient(new SKPoint(cx, cx), cx, White.WithAlpha(230), White.WithAlpha(0));
+        c.DrawPath(rays, fade);
+        using var core = RadialGradient(new SKPoint(cx, cx), cx * 0.45f, White.WithAlpha(255), White.WithAlpha(0));
+        c.DrawCircle(cx, cx, cx * 0.45f, core);
+    });
+
+    private static SKBitmap GiftBox() => Icons.Gift(240);
+}

@@ -15,6 +15,7 @@ public sealed class Runtime : IDisposable
     [ThreadStatic] private static Runtime? t_current;
 
     private readonly List<EngineSystem> _systems = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     private EngineSystem[] _systemOrder = [];
     private int _templateDepth;
     private bool _quitRequested;
@@ -84,6 +85,27 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after each frame (hosts take screenshots, tests sample state).</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Queues work for the game loop from any thread (network answers, a native host's callbacks): it runs at the
+    /// start of the next frame, before anything else of it.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+
+    private void RunPosted()
+    {
+        // Only what was queued before the frame began: work that posts more runs next frame.
+        int n = _posted.Count;
+        for (int i = 0; i < n && _posted.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception e)
+            {
+                Core.Debug.LogException(e);
+                if (Options.RethrowHookExceptions) throw;
+            }
+        }
+    }
+
     // ---- modules ----
 
     /// <summary>The runtime's system of this kind, made on first use.</summary>
@@ -121,6 +143,7 @@ public sealed class Runtime : IDisposable
         {
             int steps = Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame();
+            if (!_posted.IsEmpty) RunPosted();
             var systems = _systemOrder;
             foreach (var s in systems) s.EarlyUpdate();
 

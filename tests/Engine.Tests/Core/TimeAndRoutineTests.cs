@@ -154,3 +154,21 @@ public class TimeAndRoutineTests
         Assert.All(Enumerable.Range(0, 1000).Select(_ => GameRandom.Value), v => Assert.InRange(v, 0f, 1f));
     }
 }
+
+public class PostTests
+{
+    [Fact]
+    public void Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame_on_the_loop()
+    {
+        using var host = new HeadlessHost();
+        int loopThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        int ranAtFrame = -1;
+        var rt = host.Runtime;
+        Task.Run(() => rt.Post(() => { ranOn = Environment.CurrentManagedThreadId; ranAtFrame = Time.FrameCount; })).Wait();
+        Assert.Null(ranOn);
+        host.Step();
+        Assert.Equal(loopThread, ranOn);
+        Assert.Equal(1, ranAtFrame);
+    }
+}

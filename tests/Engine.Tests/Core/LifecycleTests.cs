@@ -229,3 +229,29 @@ public class LifecycleTests
         Assert.Contains(log.Errors, e => e.Contains("Bad") && e.Contains("boom"));
     }
 }
+
+public class ApplicationEventTests
+{
+    private sealed class Listener : Component
+    {
+        public readonly List<string> Events = new();
+        protected override void OnApplicationPause(bool paused) => Events.Add(paused ? "pause" : "resume");
+        protected override void OnApplicationQuit() => Events.Add("quit");
+    }
+
+    [Fact]
+    public void Pause_resume_and_quit_reach_active_listeners_only()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
+        var on = new GameObject("On").AddComponent<Listener>();
+        var off = new GameObject("Off").AddComponent<Listener>();
+        off.GameObject.SetActive(false);
+        host.Step();
+        host.Pause(true);
+        host.Pause(true);
+        host.Pause(false);
+        host.Runtime.Quit();
+        Assert.Equal(["pause", "resume", "quit"], on.Events);
+        Assert.Empty(off.Events);
+    }
+}

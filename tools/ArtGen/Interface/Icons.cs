@@ -289,14 +289,15 @@ public static class Icons
 
     public static SKBitmap Gift(int size) => Draw(size, size, c =>
     {
-        c.Scale(size / 96f);
+        float k = size / 96f, o = 5f * Math.Min(1f, 1.6f / k); // big versions keep a normal outline
+        c.Scale(k);
         using var lid = RoundRect(12, 32, 72, 20, 6);
         using var box = RoundRect(18, 48, 60, 38, 6);
-        GlossyShape(c, box, Hex(0xFF5A5F), 5, glossAlpha: 0.3f);
-        GlossyShape(c, lid, Hex(0xFF7A7E), 5, glossAlpha: 0.4f);
+        GlossyShape(c, box, Hex(0xFF5A5F), o, glossAlpha: 0.3f);
+        GlossyShape(c, lid, Hex(0xFF7A7E), o, glossAlpha: 0.4f);
         using var ribbonV = Fill(Hex(0xFFD23F));
         c.DrawRect(42, 34, 12, 50, ribbonV);
-        using var ink = Stroke(Ink, 4);
+        using var ink = Stroke(Ink, o * 0.8f);
         c.DrawRect(42, 34, 12, 16, ink);
         c.DrawRect(42, 50, 12, 34, ink);
         foreach (var sx in new[] { -1f, 1f })
@@ -305,10 +306,10 @@ public static class Icons
             loop.MoveTo(48, 32);
             loop.CubicTo(48 + sx * 30, 6, 48 + sx * 36, 30, 48, 32);
             loop.Close();
-            Shape(c, loop, Hex(0xFFD23F), 4.5f);
+            Shape(c, loop, Hex(0xFFD23F), o * 0.9f);
         }
         using var knot = Circle(48, 31, 6);
-        Shape(c, knot, Hex(0xFFB300), 4);
+        Shape(c, knot, Hex(0xFFB300), o * 0.8f);
     });
 
     public static SKBitmap Lock(int size) => Draw(size, size, c =>

@@ -25,7 +25,23 @@ public sealed class InterfaceJob : IArtJob
         ctx.SavePng("UI/Pictures/Glow", World.Pickups.Glow(256, White));
         ctx.SavePng("UI/Pictures/GiftBox", GiftBox());
         ctx.SavePng("UI/Pictures/CoinBig", World.Pickups.Coin(0, 192));
+        ctx.SavePng("UI/Pictures/Pedestal", Pedestal());
+        ctx.SaveSpriteMeta("UI/Pictures/Pedestal", 0.5f, 0.62f, null);
     }
+
+    /// The round stage under the preview character of the menus; its pivot is the stage's top centre.
+    private static SKBitmap Pedestal() => Draw(320, 130, c =>
+    {
+        using var side = new SKPath();
+        side.AddRoundRect(new SKRect(14, 40, 306, 118), 146, 38);
+        SoftShadow(c, side, 0, 6, 6, 70);
+        Shape(c, side, Hex(0x5C6BC0), 6);
+        using var top = Ellipse(160, 50, 146, 38);
+        using (var f = VerticalGradient(12, 88, Hex(0xA5E887), Hex(0x7ED957))) c.DrawPath(top, f);
+        using (var s = Stroke(Ink, 6)) c.DrawPath(top, s);
+        using var rim = Stroke(White.WithAlpha(120), 5);
+        c.DrawOval(new SKRect(44, 24, 276, 72), rim);
+    });
 
     /// White light rays for the glow behind rewards; tinted by the screens (one colour per bag level).
     private static SKBitmap Rays(int size) => Draw(size, size, c =>

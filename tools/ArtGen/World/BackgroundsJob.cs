@@ -155,12 +155,12 @@ public sealed class BackgroundsJob : IArtJob
                 c.DrawCircle(730 + dx, 205, 24, f2);
                 c.DrawCircle(800 + dx, 270, 16, f2);
             });
-            SkylineLayer(c, rnd, baseY: 700, minH: 120, maxH: 330, minW: 60, maxW: 130, body: 216, window: 226, windows: false);
-            SkylineLayer(c, rnd, baseY: 830, minH: 110, maxH: 300, minW: 80, maxW: 170, body: 202, window: 224, windows: true);
-            using (var ground = Fill(Grey(202))) c.DrawRect(0, 828, Size, Size - 828, ground);
-            using (var ground = Fill(Grey(192))) c.DrawRect(0, 900, Size, Size - 900, ground);
+            SkylineLayer(c, rnd, baseY: 700, minH: 120, maxH: 330, minW: 60, maxW: 130, body: 220, window: 228, windows: false);
+            SkylineLayer(c, rnd, baseY: 830, minH: 110, maxH: 300, minW: 80, maxW: 170, body: 210, window: 228, windows: true);
+            using (var ground = Fill(Grey(210))) c.DrawRect(0, 828, Size, Size - 828, ground);
+            using (var ground = Fill(Grey(204))) c.DrawRect(0, 900, Size, Size - 900, ground);
             // Street dashes on the ground strip.
-            using (var dash = Fill(Grey(214)))
+            using (var dash = Fill(Grey(220)))
                 for (int x = 0; x < Size; x += 64) c.DrawRoundRect(new SKRect(x + 8, 948, x + 40, 958), 5, 5, dash);
         });
     }
@@ -236,7 +236,7 @@ public sealed class BackgroundsJob : IArtJob
                     float x = (gx + rnd.Range(0.2f, 0.8f)) * cell, y = (gy + rnd.Range(0.2f, 0.8f)) * cell;
                     int kind = rnd.Int(0, 5);
                     float rot = rnd.Range(0, 360), s = rnd.Range(26, 44);
-                    int v = rnd.Next() < 0.6f ? 244 : 212;
+                    int v = rnd.Next() < 0.6f ? 244 : 217;
                     Wrapped(true, (dx, dy) => GeoShape(c, x + dx, y + dy, s, rot, kind, Grey(v)));
                 }
         });
@@ -305,9 +305,9 @@ public sealed class BackgroundsJob : IArtJob
                 int seed = rnd.Int(1, 1 << 30);
                 Wrapped(false, (dx, _) => Cloud(c, x + dx, y, sc, (uint)seed, 246));
             }
-            HillLayer(c, rnd, baseY: 600, amp: 70, periods: [2, 3], tone: 220, trees: 5, treeScale: 0.55f);
-            HillLayer(c, rnd, baseY: 730, amp: 55, periods: [1, 4], tone: 207, trees: 6, treeScale: 0.8f);
-            HillLayer(c, rnd, baseY: 860, amp: 40, periods: [3, 5], tone: 194, trees: 4, treeScale: 1.05f);
+            HillLayer(c, rnd, baseY: 600, amp: 70, periods: [2, 3], tone: 224, trees: 5, treeScale: 0.55f);
+            HillLayer(c, rnd, baseY: 730, amp: 55, periods: [1, 4], tone: 214, trees: 6, treeScale: 0.8f);
+            HillLayer(c, rnd, baseY: 860, amp: 40, periods: [3, 5], tone: 204, trees: 4, treeScale: 1.05f);
         });
     }
 
@@ -325,7 +325,7 @@ public sealed class BackgroundsJob : IArtJob
             float y = Height(x) + 6;
             float s = treeScale * rnd.Range(0.85f, 1.15f);
             bool pine = rnd.Next() < 0.4f;
-            Wrapped(false, (dx, _) => Tree(c, x + dx, y, s, pine, Grey(tone - 8), Grey(tone + 8)));
+            Wrapped(false, (dx, _) => Tree(c, x + dx, y, s, pine, Grey(tone - 5), Grey(tone + 8)));
         }
         using var hill = new SKPath();
         hill.MoveTo(0, Size);

@@ -30,6 +30,7 @@ public static class Pickups
     {
         float k = size / 96f;
         float cx = size / 2f, cy = size / 2f, r = 38 * k;
+        float lw = Line * Math.Min(k, 1.4f);
         float sx = (float)Math.Abs(Math.Cos(angle));
         float edge = 13 * k * (float)Math.Sin(angle);
         float rx = Math.Max(r * sx, 4 * k);
@@ -38,12 +39,12 @@ public static class Pickups
         {
             using var rim = new SKPath();
             rim.AddRoundRect(new SKRect(cx - rx - edge / 2, cy - r, cx + rx + edge / 2, cy + r), rx, r);
-            Shape(c, rim, Darken(Gold, 0.25f), Line * k);
+            Shape(c, rim, Darken(Gold, 0.25f), lw);
             using var rimLight = Stroke(Darken(Gold, 0.05f), 3 * k);
             c.DrawLine(cx + rx + edge / 2 - 6 * k, cy - r * 0.55f, cx + rx + edge / 2 - 6 * k, cy + r * 0.55f, rimLight);
         }
         using var face = Ellipse(cx - edge / 2, cy, rx, r);
-        GlossyShape(c, face, Gold, Line * k, shadeFrom: 0.7f, glossTo: 0.45f, glossAlpha: 0.55f);
+        GlossyShape(c, face, Gold, lw, shadeFrom: 0.7f, glossTo: 0.45f, glossAlpha: 0.55f);
         c.Save();
         c.Translate(cx - edge / 2, cy);
         c.Scale(Math.Max(sx, 0.12f), 1);
@@ -86,6 +87,13 @@ public static class Pickups
         c.DrawBitmap(pole, 70 - pole.Width / 2f, 340 - 14 - pole.Height);
         using var flag = Flag(frame);
         c.DrawBitmap(flag, 76, 46);
+        // Sparkles around the flag make the goal pop out of a busy level.
+        foreach (var (x, y, s) in new[] { (214f, 40f, 13f), (226f, 176f, 9f), (30f, 120f, 10f), (176f, 214f, 7f), (24f, 40f, 7f) })
+        {
+            using var sp = Star(x, y, s, s * 0.38f, 4, 0);
+            using var f = Fill(Hex(0xFFD23F));
+            c.DrawPath(sp, f);
+        }
     });
 
     private static SKBitmap Pole() => Draw(44, 300, c =>

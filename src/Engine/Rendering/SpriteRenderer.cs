@@ -1,0 +1,113 @@
+using Clingshot.Engine.Core;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.Engine.Rendering;
+
+public enum SpriteDrawMode { Simple, Sliced, Tiled }
+
+/// <summary>
+/// Draws a sprite at its object: simple (the sprite's own size), sliced (9-slice stretched to <see cref="Size"/>)
+/// or tiled (the sprite repeated across <see cref="Size"/>). Colour and the material's parameters tint it.
+/// </summary>
+public sealed class SpriteRenderer : Renderer, IColorTarget
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool FlipX;
+    public bool FlipY;
+    public SpriteDrawMode DrawMode;
+    /// <summary>Size in world units for sliced and tiled drawing.</summary>
+    public Vector2 Size = Vector2.One;
+
+    Color IColorTarget.Color { get => Color; set => Color = value; }
+
+    /// <summary>Makes <see cref="Size"/> the sprite's own size (its native size).</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is not null) Size = Sprite.Size;
+    }
+
+    /// <summary>The local rectangle drawn, around the pivot.</summary>
+    public Rect LocalBounds
+    {
+        get
+        {
+            if (Sprite is null) return default;
+            if (DrawMode == SpriteDrawMode.Simple) return Sprite.LocalBounds;
+            return new Rect(-Sprite.Pivot.X * Size.X, -Sprite.Pivot.Y * Size.Y, Size.X, Size.Y);
+        }
+    }
+
+    public override Rect Bounds => Sprite is null ? new Rect(Transform.Position.X, Transform.Position.Y, 0, 0) : TransformBounds(LocalBounds, Transform.WorldMatrix);
+
+    protected internal override void Render(DrawBatch batch, Camera camera)
+    {
+        if (Sprite is null || Color.A == 0) return;
+        var look = LookOf(Color, ActiveMaterial);
+        if (look.Color.A == 0) return;
+        var world = Transform.WorldMatrix;
+        batch.Blend = look.Blend;
+        bool scrolled = look.Offset != Vector2.Zero;
+        if (scrolled) batch.WrapOverride = TextureWrapMode.Repeat;
+        switch (DrawMode)
+        {
+            case SpriteDrawMode.Sliced when Sprite.HasBorder:
+                batch.DrawSliced(Sprite, world, Size, look.Color, look.GradientTop, look.GradientBottom);
+                break;
+            case SpriteDrawMode.Sliced:
+                DrawStretched(batch, world, look);
+                break;
+            case SpriteDrawMode.Tiled:
+                DrawTiled(batch, world, look);
+                break;
+            default:
+                if (look.HoleRadius > 0)
+                {
+                    var (bottom, top) = DrawBatch.GradientColors(look.Color, look.GradientTop, look.GradientBottom);
+                    batch.DrawQuadWithHole(Sprite.Texture, world, Sprite.LocalBounds, DrawBatch.SpriteUv(Sprite, FlipX, FlipY, look.Offset), bottom, top, look.HoleCenter, look.HoleRadius);
+                }
+                else batch.DrawSprite(Sprite, world, look.Color, FlipX, FlipY, look.GradientTop, look.GradientBottom, look.Offset);
+                break;
+        }
+        if (scrolled) batch.WrapOverride = null;
+    }
+
+    private void DrawStretched(DrawBatch batch, in Matrix world, in Look look)
+    {
+        var (bottom, top) = DrawBatch.GradientColors(look.Color, look.GradientTop, look.GradientBottom);
+        batch.DrawQuad(Sprite!.Texture, world, LocalBounds, DrawBatch.SpriteUv(Sprite, FlipX, FlipY, look.Offset), bottom, bottom, top, top);
+    }
+
+    private void DrawTiled(DrawBatch batch, in Matrix world, in Look look)
+    {
+        var sprite = Sprite!;
+        var tile = sprite.Size;
+        var area = LocalBounds;
+        if (tile.X <= 0 || tile.Y <= 0 || area.Width <= 0 || area.Height <= 0) return;
+        int nx = (int)MathF.Ceiling(area.Width / tile.X - 1e-4f), ny = (int)MathF.Ceiling(area.Height / tile.Y - 1e-4f);
+        if ((long)nx * ny > 4096) { DrawStretched(batch, world, look); return; }
+        var (bottom, top) = DrawBatch.GradientColors(look.Color, look.GradientTop, look.GradientBottom);
+        var uv = DrawBatch.SpriteUv(sprite, FlipX, FlipY, look.Offset);
+        for (int iy = 0; iy < ny; iy++)
+        {
+            float y0 = area.YMin + iy * tile.Y, y1 = Math.Min(area.YMax, y0 + tile.Y);
+            float fy = (y1 - y0) / tile.Y;
+            var cb = Color.Lerp(bottom, top, (y0 - area.YMin) / area.Height);
+            var ct = Color.Lerp(bottom, top, (y1 - area.YMin) / area.Height);
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float x0 = area.XMin + ix * tile.X, x1 = Math.Min(area.XMax, x0 + tile.X);
+                float fx = (x1 - x0) / tile.X;
+                // A cut tile shows the part of the sprite from its bottom-left corner.
+                var part = new Vector4(uv.X, MathHelper.Lerp(uv.W, uv.Y, fy), MathHelper.Lerp(uv.X, uv.Z, fx), uv.W);
+                batch.DrawQuad(sprite.Texture, world, Rect.MinMax(x0, y0, x1, y1), part, cb, cb, ct, ct);
+            }
+        }
+    }
+}
+
+/// <summary>Something with a tint colour that animations may drive (sprite renderers, interface pictures).</summary>
+public interface IColorTarget
+{
+    Color Color { get; set; }
+}

@@ -94,26 +94,32 @@ public sealed class BackgroundsJob : IArtJob
         });
     }
 
+    /// A puffy cloud: big round bumps on a flat-bottomed base, the middle bump the tallest.
     private static void Cloud(SKCanvas c, float cx, float cy, float scale, uint seed, int light)
     {
         var rnd = new ArtRandom(seed);
-        float w = 230 * scale, h = 70 * scale;
-        var parts = new List<SKPath> { RoundRect(cx - w / 2, cy - h / 2, w, h, h / 2) };
+        float w = 240 * scale, baseH = 50 * scale, bottom = cy + baseH / 2;
+        var parts = new List<SKPath> { RoundRect(cx - w / 2, cy - baseH / 2, w, baseH, baseH / 2) };
         int bumps = 3 + rnd.Int(0, 2);
         for (int i = 0; i < bumps; i++)
         {
             float t = (i + 0.5f) / bumps;
-            float r = (bumps == 3 && i == 1 ? 62 : rnd.Range(38, 54)) * scale;
-            parts.Add(Circle(cx - w / 2 + w * t, cy - h * 0.15f, r));
+            float middle = 1 - Math.Abs(t - 0.5f) * 1.4f;
+            float r = (30 + 34 * middle) * scale * rnd.Range(0.9f, 1.1f);
+            float x = cx - w / 2 + w * (0.12f + 0.76f * t);
+            parts.Add(Circle(x, Math.Min(bottom - r, cy - baseH * 0.1f), r));
         }
-        using var cloud = Union([.. parts]);
+        using var puffs = Union([.. parts]);
         foreach (var p in parts) p.Dispose();
+        using var floor = new SKPath();
+        floor.AddRect(new SKRect(cx - w, cy - 200 * scale, cx + w, bottom));
+        using var cloud = puffs.Op(floor, SKPathOp.Intersect) ?? new SKPath(puffs);
         using (var f = Fill(Grey(light))) c.DrawPath(cloud, f);
         // A flat underside shade, the same trick as the glossy objects.
         c.Save();
         c.ClipPath(cloud, SKClipOperation.Intersect, true);
         using (var shade = Fill(Grey(light - 12)))
-            c.DrawRect(new SKRect(cx - w, cy + h * 0.12f, cx + w, cy + h), shade);
+            c.DrawRect(new SKRect(cx - w, bottom - baseH * 0.45f, cx + w, bottom + 1), shade);
         c.Restore();
     }
 

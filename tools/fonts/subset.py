@@ -181,6 +181,12 @@ def main():
     out_dir = os.path.join(content, "Fonts")
     os.makedirs(out_dir, exist_ok=True)
 
+    lines = []
+
+    def say(text):
+        print(text)
+        lines.append(text)
+
     from_tables, files = table_chars(content)
     with open(os.path.join(here, "extra-chars.txt"), encoding="utf-8") as f:
         extra = set("".join(line for line in f if not line.startswith("#")))
@@ -189,10 +195,10 @@ def main():
                       | set(FULLWIDTH) | set(COMMON))
     latin = {c for c in wanted if ord(c) < 0x2E80}
 
-    print(f"text tables: {len(files)} files, {len(drawable(from_tables))} distinct characters")
+    say(f"text tables: {len(files)} files, {len(drawable(from_tables))} distinct characters")
     for f in files:
-        print(f"  {f}")
-    print(f"charset: {len(wanted)} characters")
+        say(f"  {f}")
+    say(f"charset: {len(wanted)} characters")
 
     with open(os.path.join(here, "charset.txt"), "w", encoding="utf-8", newline="\n") as f:
         f.write(wrap(wanted))
@@ -226,14 +232,18 @@ def main():
 
         missing = sorted(target - present)
         covered |= present
-        print(f"{face['out']}: {len(present)} of {len(target)} characters, "
+        say(f"{face['out']}: {len(present)} of {len(target)} characters, "
               f"{os.path.getsize(out_path)} bytes; lacks {len(missing)}"
               + (f": {''.join(missing[:40])}" if missing else ""))
 
     uncovered = sorted(wanted - covered)
     if uncovered:
-        print(f"no shipped face has {len(uncovered)} characters: "
-              + " ".join(f"U+{ord(c):04X}" for c in uncovered[:40]))
+        say(f"no shipped face has {len(uncovered)} characters: "
+            + " ".join(f"U+{ord(c):04X}" for c in uncovered[:40]))
+
+    # What the last run covered, committed with the fonts so a review sees it change.
+    with open(os.path.join(here, "report.txt"), "w", encoding="utf-8", newline="\n") as f:
+        f.write("\n".join(lines) + "\n")
     return 0
 
 

@@ -1,6 +1,7 @@
 using Clingshot.Engine.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using XnaBlend = Microsoft.Xna.Framework.Graphics.Blend;
 
 namespace Clingshot.Engine.Rendering;
 
@@ -54,14 +55,14 @@ public sealed class DrawBatch : IDisposable
     private static readonly BlendState AdditivePremultiplied = new()
     {
         Name = "AdditivePremultiplied",
-        ColorSourceBlend = Blend.One, AlphaSourceBlend = Blend.One,
-        ColorDestinationBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+        ColorSourceBlend = XnaBlend.One, AlphaSourceBlend = XnaBlend.One,
+        ColorDestinationBlend = XnaBlend.One, AlphaDestinationBlend = XnaBlend.One,
     };
     private static readonly BlendState MultiplyPremultiplied = new()
     {
         Name = "MultiplyPremultiplied",
-        ColorSourceBlend = Blend.DestinationColor, AlphaSourceBlend = Blend.Zero,
-        ColorDestinationBlend = Blend.InverseSourceAlpha, AlphaDestinationBlend = Blend.One,
+        ColorSourceBlend = XnaBlend.DestinationColor, AlphaSourceBlend = XnaBlend.Zero,
+        ColorDestinationBlend = XnaBlend.InverseSourceAlpha, AlphaDestinationBlend = XnaBlend.One,
     };
     private static readonly BlendState NoColor = new() { Name = "NoColor", ColorWriteChannels = ColorWriteChannels.None };
     private static readonly RasterizerState NoCull = new() { CullMode = CullMode.None, ScissorTestEnable = false };

@@ -26,6 +26,11 @@ public sealed class RenderSystem : EngineSystem
 
     public override int Order => 100;
 
+    private ulong _effectSeeds;
+
+    /// <summary>A fresh seed for an effect's random source: the same sequence on every run of the same game.</summary>
+    internal ulong NextEffectSeed() => Runtime.Options.Seed * 0x9E3779B97F4A7C15UL + ++_effectSeeds;
+
     /// <summary>After each camera's renderers, with the batch set to the camera's view (not yet ended).</summary>
     public event Action<Camera, DrawBatch>? AfterCamera;
 

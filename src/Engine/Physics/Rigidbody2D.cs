@@ -188,6 +188,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        System?.Flush();   // a body made this frame gets its shapes and mass first
         if (Body is null || _bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force);
         else Body.ApplyForce(force);
@@ -195,6 +196,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
+        System?.Flush();
         if (Body is null || _bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force, position);
         else Body.ApplyForce(force, position);
@@ -210,6 +212,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Torque in newton-metres (or an angular impulse); positive turns counter-clockwise.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        System?.Flush();
         if (Body is null || _bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else Body.ApplyTorque(torque);

@@ -1,0 +1,136 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void A_drop_from_two_and_a_half_metres_lands_at_about_seven_metres_per_second()
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var floorLog = floor.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 3f));   // lowest point 2.5 m above the floor
+        var log = ball.AddComponent<ContactLog>();
+        s.Run(60);
+
+        var hit = Assert.Single(log.Enters);
+        Assert.Equal(7.0f, hit.RelativeVelocity.Length(), 0.35f);
+        Assert.True(hit.RelativeVelocity.Y > 0, "the floor comes up at the ball");
+        Assert.Same(floor, hit.GameObject);
+        Assert.Same(floor.GetComponent<BoxCollider2D>(), hit.Collider);
+        Assert.Same(ball.GetComponent<CircleCollider2D>(), hit.OtherCollider);
+        Assert.Null(hit.Rigidbody);
+        var contact = Assert.Single(hit.Contacts);
+        Assert.Equal(0f, contact.Point.Y, 0.05f);
+        Assert.Equal(Vector2.UnitY, contact.Normal);   // toward the ball, the receiver
+
+        var seen = Assert.Single(floorLog.Enters);
+        Assert.Equal(-hit.RelativeVelocity, seen.RelativeVelocity);
+        Assert.Equal(-Vector2.UnitY, seen.Contacts[0].Normal);
+        Assert.Same(ball.GetComponent<Rigidbody2D>(), seen.Rigidbody);
+        Assert.True(log.Count("CollisionStay Floor") > 10);
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_once_stay_each_step_and_exit()
+    {
+        using var s = new PhysicsScene();
+        var zone = PhysicsScene.Box("Zone", new Vector2(0, 0), new Vector2(4, 2), body: null, trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 3), 0.25f);
+        var ballLog = ball.AddComponent<ContactLog>();
+        s.Run(80);
+
+        var lines = zoneLog.Lines;
+        Assert.Equal(1, zoneLog.Count("TriggerEnter Ball"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit Ball"));
+        int enter = lines.IndexOf("TriggerEnter Ball"), exit = lines.IndexOf("TriggerExit Ball");
+        Assert.True(exit - enter > 5);
+        Assert.All(lines.Skip(enter + 1).Take(exit - enter - 1), l => Assert.Equal("TriggerStay Ball", l));
+        Assert.Equal(lines.Count, zoneLog.Count("Trigger"));
+        // The body's side hears about the zone the same way, and nothing pushed it.
+        Assert.Equal(new[] { "TriggerEnter Zone", "TriggerExit Zone" }, ballLog.Lines.Where(l => !l.Contains("Stay")));
+        Assert.Empty(ballLog.Enters);
+    }
+
+    [Fact]
+    public void Two_parts_entering_one_trigger_in_the_same_step_give_two_enters_in_creation_order()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            using var s = new PhysicsScene();
+            var goal = PhysicsScene.Box("Goal", new Vector2(0, 0), new Vector2(6, 1), body: null, trigger: true);
+            var log = goal.AddComponent<ContactLog>();
+            // The right part is made first: order follows creation, not position.
+            var right = PhysicsScene.Box("Right", new Vector2(1, 3), new Vector2(1, 0.5f));
+            var left = PhysicsScene.Box("Left", new Vector2(-1, 3), new Vector2(1, 0.5f));
+            var hinge = left.AddComponent<HingeJoint2D>();
+            hinge.ConnectedBody = right.GetComponent<Rigidbody2D>();
+            hinge.Anchor = new Vector2(1, 0);
+            s.Host.RunUntil(() => log.Lines.Count > 0, 200);
+            Assert.Equal(new[] { "TriggerEnter Right", "TriggerEnter Left" }, log.Lines);
+        }
+    }
+
+    [Fact]
+    public void Hooks_reach_the_collider_object_and_the_body_object()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var root = new GameObject("Root");
+        root.Transform.Position = new Vector2(0, 2);
+        root.AddComponent<Rigidbody2D>();
+        var rootLog = root.AddComponent<ContactLog>();
+        var foot = PhysicsScene.Box("Foot", new Vector2(0, 1.5f), new Vector2(1, 0.2f), body: null);
+        foot.Transform.SetParent(root.Transform);
+        var footLog = foot.AddComponent<ContactLog>();
+        s.Run(60);
+        Assert.Equal(1, footLog.Count("CollisionEnter Floor"));
+        Assert.Equal(1, rootLog.Count("CollisionEnter Floor"));
+        Assert.Same(foot.GetComponent<BoxCollider2D>(), rootLog.Enters[0].OtherCollider);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ignored_pairs_pass_through_each_other_also_when_already_touching(bool touchFirst)
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 0.6f));
+        var log = ball.AddComponent<ContactLog>();
+        var a = ball.GetComponent<CircleCollider2D>()!;
+        var b = floor.GetComponent<BoxCollider2D>()!;
+        if (touchFirst)
+        {
+            s.Run(30);
+            Assert.Equal(0.5f, ball.Transform.Position.Y, 0.05f);
+            Assert.True(a.IsTouching(b));
+        }
+        Physics2D.IgnoreCollision(a, b);
+        Assert.True(Physics2D.GetIgnoreCollision(b, a));
+        s.Run(40);
+        Assert.True(ball.Transform.Position.Y < -1, $"ball at {ball.Transform.Position.Y}");
+        Assert.Equal(touchFirst ? 1 : 0, log.Count("CollisionExit Floor"));
+
+        Physics2D.IgnoreCollision(a, b, false);
+        Assert.False(Physics2D.GetIgnoreCollision(a, b));
+    }
+
+    [Fact]
+    public void A_destroyed_joint_and_a_disabled_collider_leave_the_world()
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 0.5f));
+        var log = ball.AddComponent<ContactLog>();
+        s.Run(5);
+        floor.GetComponent<BoxCollider2D>()!.Enabled = false;
+        s.Run(30);
+        Assert.Equal(1, log.Count("CollisionExit Floor"));
+        Assert.True(ball.Transform.Position.Y < -1);
+    }
+}

@@ -1,0 +1,49 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace ArtMockup;
+
+/// Draws the art through the engine's own renderer in a real window, to review the pictures together:
+/// a stretch of level under a tinted background with coins and the goal, the in-game bar, and
+/// (with --view panel) the level complete panel with its buttons and icons.
+///   SDL_VIDEODRIVER=offscreen dotnet run --project tools/ArtMockup -- [--view level|panel] [--tint 0..9]
+///       [--background 0..3] [--screenshot out/mockup.png]
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string view = "level", shot = "";
+        int tint = 0, background = 3;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--view" when i + 1 < args.Length: view = args[++i]; break;
+                case "--tint" when i + 1 < args.Length: tint = int.Parse(args[++i]); break;
+                case "--background" when i + 1 < args.Length: background = int.Parse(args[++i]); break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                default:
+                    Console.Error.WriteLine("usage: ArtMockup [--view level|panel] [--tint 0..9] [--background 0..3] [--screenshot FILE]");
+                    return 2;
+            }
+        }
+        var options = new HostOptions { ContentRoot = ContentRoot(), DataDir = Path.Combine(Path.GetTempPath(), "clingshot-artmockup") };
+        var window = new WindowOptions { Title = "Clingshot art mock-up", Width = 720, Height = 1280, ScreenshotPath = shot.Length > 0 ? shot : null, ScreenshotFrame = 10 };
+        using var host = new WindowHost(options, window, _ =>
+        {
+            SceneManager.Register("ArtMockup", _ => MockupScene.Build(view, tint, background));
+            SceneManager.LoadScene("ArtMockup");
+        });
+        host.Run();
+        return shot.Length == 0 || host.ScreenshotWritten ? 0 : 1;
+    }
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Clingshot.sln"))) return Path.Combine(d.FullName, "src", "Game", "Content");
+        throw new DirectoryNotFoundException("run inside the repository");
+    }
+}

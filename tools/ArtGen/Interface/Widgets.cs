@@ -27,6 +27,9 @@ public static class Widgets
             yield return new($"btn_round_{name}", RoundButton(128, Hex(colour)));
         foreach (var (name, colour) in ButtonColours)
             yield return new($"btn_square_{name}", Button(128, 132, 36, Hex(colour)), Border: [46, 58, 46, 46]);
+        // Small buttons for dialog rows, where the wide ones would be too tall.
+        foreach (var (name, colour) in ButtonColours)
+            yield return new($"btn_small_{name}", Button(160, 84, 30, Hex(colour)), Border: [38, 44, 38, 36]);
     }
 
     /// A pressable button: outline, coloured lip below, glossy face.

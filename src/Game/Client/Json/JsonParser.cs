@@ -139,11 +139,12 @@ internal static class JsonParser
         return new JDouble(ParseDouble(text));
     }
 
+    // Magnitudes beyond the double range read as infinity (as a browser's JSON reader does) rather than failing the
+    // whole text; the writer turns them into null.
     private static double ParseDouble(ReadOnlySpan<byte> text)
     {
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
-            return d;
-        throw new JsonException($"The number {Encoding.UTF8.GetString(text)} is out of range");
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
+        throw new JsonException($"The number {Encoding.UTF8.GetString(text)} cannot be read");
     }
 
     private static bool IsZero(ReadOnlySpan<byte> number)

@@ -23,6 +23,7 @@ public class JsonParseTests
     [InlineData("1e-50", typeof(JDouble))]
     [InlineData("0e-50", typeof(JFloat))]
     [InlineData("1.7976931348623157e308", typeof(JDouble))]
+    [InlineData("1e400", typeof(JDouble))]
     [InlineData("123456789.123456789", typeof(JFloat))]
     public void Number_kinds_follow_the_text_and_the_range(string text, Type kind) =>
         Assert.IsType(kind, JToken.Parse(text));
@@ -34,7 +35,9 @@ public class JsonParseTests
         Assert.Equal(1e-50, JToken.Parse("1e-50")!.AsDouble());
         Assert.Equal(9223372036854775808.0, JToken.Parse("9223372036854775808")!.AsDouble());
         Assert.Equal(1000f, JToken.Parse("1e3")!.AsFloat());
-        Assert.Throws<JsonException>(() => JToken.Parse("1e400"));
+        Assert.True(double.IsPositiveInfinity(JToken.Parse("1e400")!.AsDouble()));
+        Assert.True(double.IsNegativeInfinity(JToken.Parse("-" + new string('9', 400))!.AsDouble()));
+        Assert.Equal("[null]", JToken.Parse("[1e400]")!.ToString());
     }
 
     [Theory]

@@ -48,7 +48,7 @@ internal static class Effects
         return WithRoom(s, 0.18).Apply(Biquad.LowPass(sr, 9000)).Fade(0.001, 0.25);
     }
 
-    /// Coin: the classic two-step "ding" of a bright bell, a fourth up.
+    /// Coin: the classic two-step "ding", a fourth up, in a soft square-ish tone.
     public static Signal Coin(int sr)
     {
         var s = Signal.OfSeconds(sr, 0.5);
@@ -122,9 +122,11 @@ internal static class Effects
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / sr;
-            double v = Math.Sin(2 * Math.PI * hz * t) + 0.28 * Math.Sin(4 * Math.PI * hz * t) * Math.Exp(-t / 0.08)
-                       + 0.12 * Math.Sin(2 * Math.PI * hz * 2.76 * t) * Math.Exp(-t / 0.03);
-            s[i] = v * velocity * Math.Min(1, t / 0.001) * Math.Exp(-t / (seconds * 0.45));
+            // Odd harmonics give the hollow, square-ish "coin" colour; they fade first so the ring ends pure.
+            double w = 2 * Math.PI * hz * t;
+            double v = Math.Sin(w) + 0.3 * Math.Sin(3 * w) * Math.Exp(-t / 0.12) + 0.12 * Math.Sin(5 * w) * Math.Exp(-t / 0.05)
+                       + 0.1 * Math.Sin(2 * w) * Math.Exp(-t / 0.08);
+            s[i] = v * velocity * Math.Min(1, t / 0.002) * Math.Exp(-t / (seconds * 0.45));
         }
         return s.Fade(0, 0.015);
     }

@@ -131,14 +131,18 @@ public static class Pickups
                     new(x0 + u1 * W, v1 + Wave(u1)), new(x0 + u0 * W, v1 + Wave(u0)));
                 c.DrawPath(q, check);
             }
-        using (var shade = new SKPaint { IsAntialias = false })
-            for (int i = 0; i < 68; i++)
-            {
-                float u = i / 68f, d = (float)Math.Cos(u * Math.PI * 2 - ph);
-                if (d > 0) continue;
-                shade.Color = Ink.WithAlpha((byte)(-d * 55 * Math.Min(1, u * 3)));
-                c.DrawRect(x0 + u * W, 0, W / 68 + 0.5f, 110, shade);
-            }
+        // Folds: a sideways gradient that darkens where the cloth turns away.
+        const int stops = 33;
+        var colours = new SKColor[stops];
+        var positions = new float[stops];
+        for (int i = 0; i < stops; i++)
+        {
+            float u = i / (float)(stops - 1), d = (float)Math.Cos(u * Math.PI * 2 - ph);
+            colours[i] = Ink.WithAlpha((byte)(Math.Max(0, -d) * 60 * Math.Min(1, u * 3)));
+            positions[i] = u;
+        }
+        using (var folds = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(x0, 0), new SKPoint(x0 + W, 0), colours, positions, SKShaderTileMode.Clamp) })
+            c.DrawRect(0, 0, 150, 110, folds);
         c.Restore();
         using var s = Stroke(Ink, Line);
         c.DrawPath(cloth, s);

@@ -104,21 +104,16 @@ public static class Surfaces
     {
         var ice = Hex(0x9FE3FF);
         float m = Line / 2 + 1;
-        using var body = RoundRect(m, m, 256 - 2 * m, 80 - m, 22);
-        // Icicles hang from the corners only.
-        using var ic1 = RoundedPolygon(3, new(18, 70), new(34, 70), new(26, 94));
-        using var ic2 = RoundedPolygon(3, new(222, 70), new(240, 70), new(231, 90));
-        Shape(c, ic1, Lighten(ice, 0.2f), 4);
-        Shape(c, ic2, Lighten(ice, 0.2f), 4);
+        using var body = RoundRect(m, m, 256 - 2 * m, 96 - 2 * m, 24);
         using (var f = Fill(ice)) c.DrawPath(body, f);
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);
-        using (var top = Fill(Lighten(ice, 0.6f))) c.DrawRect(0, 0, 256, 22, top);
-        using (var shade = Fill(Darken(ice, 0.15f))) c.DrawRect(0, 58, 256, 30, shade);
+        using (var top = Fill(Lighten(ice, 0.6f))) c.DrawRect(0, 0, 256, 24, top);
+        using (var shade = Fill(Darken(ice, 0.15f))) c.DrawRect(0, 66, 256, 30, shade);
         using (var glint = Stroke(White.WithAlpha(230), 5))
         {
-            c.DrawLine(16, 52, 34, 32, glint);
-            c.DrawLine(28, 56, 40, 43, glint);
+            c.DrawLine(16, 56, 34, 36, glint);
+            c.DrawLine(28, 60, 40, 47, glint);
         }
         c.Restore();
         using var s = Stroke(Ink, Line);
@@ -131,7 +126,10 @@ public static class Surfaces
         float m = Line / 2 + 1;
         using var body = RoundRect(m, m, 256 - 2 * m, 96 - 2 * m, 14);
         GlossyShape(c, body, steel, 0, shadeFrom: 0.7f, glossTo: 0.36f, glossAlpha: 0.6f);
+        c.Save();
+        c.ClipPath(body, SKClipOperation.Intersect, true);
         using (var groove = Stroke(Darken(steel, 0.2f), 3)) c.DrawLine(0, 50, 256, 50, groove);
+        c.Restore();
         using (var bolt = Fill(Lighten(steel, 0.3f)))
         using (var boltInk = Stroke(Ink, 3))
             foreach (var (x, y) in new[] { (22f, 30f), (22f, 68f), (234f, 30f), (234f, 68f) })

@@ -25,9 +25,27 @@ public sealed class InterfaceJob : IArtJob
         ctx.SavePng("UI/Pictures/Glow", World.Pickups.Glow(256, White));
         ctx.SavePng("UI/Pictures/GiftBox", GiftBox());
         ctx.SavePng("UI/Pictures/CoinBig", World.Pickups.Coin(0, 192));
+        ctx.SavePng("UI/Pictures/Curtain", Curtain());
         ctx.SavePng("UI/Pictures/Pedestal", Pedestal());
         ctx.SaveSpriteMeta("UI/Pictures/Pedestal", 0.5f, 0.62f, null);
     }
+
+    /// The cover of the ring transition: plum with soft stars, 4 x 4 per tile with every other row
+    /// offset; it repeats both ways, so it fills any screen.
+    private static SKBitmap Curtain() => Draw(256, 256, c =>
+    {
+        c.Clear(Ink);
+        using var star = Fill(Hex(0x4A3A63));
+        using var dot = Fill(Hex(0x44345C));
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+            {
+                float x = col * 64 + (row % 2) * 32 + 16, y = row * 64 + 16;
+                using var p = Star(x, y, 12, 5.5f);
+                c.DrawPath(p, star);
+                c.DrawCircle(x + 32 > 256 ? x - 224 : x + 32, y + 32, 4, dot);
+            }
+    });
 
     /// The round stage under the preview character of the menus; its pivot is the stage's top centre.
     private static SKBitmap Pedestal() => Draw(320, 130, c =>

@@ -17,6 +17,7 @@ public static class Widgets
     [
         ("green", 0x5BD15B), ("blue", 0x3FA9F5), ("orange", 0xFF9F1C), ("red", 0xFF5A5F),
         ("purple", 0x9B6BE8), ("yellow", 0xFFD23F), ("pink", 0xFF7EB3), ("grey", 0xA7AEC2),
+        ("white", 0xF4F6FB), // near white, for buttons the screens tint (the skin button's affordable colour)
     ];
 
     public static IEnumerable<SheetSprite> ButtonSprites()

@@ -114,13 +114,13 @@ internal sealed class Harmony(int tonicMidi)
             // Bars 1-2: the motif as it is (over the first chords of the phrase).
             for (int bar = 0; bar < 2; bar++)
                 foreach (var (step, len, deg) in motif[bar])
-                    notes.Add(new Note((first + bar) * 16 + step, len, Midi(Fit(deg, chordPerBar[first + bar], step)), Accent(step)));
+                    notes.Add(new Note((first + bar) * 16 + step, len, Midi(Place(deg, chordPerBar[first + bar], step, len)), Accent(step)));
             // Bar 3: the motif's first bar moved to the third chord.
             int shift = chordPerBar[first + 2] - chordPerBar[first];
             if (shift > 3) shift -= 7;
             if (shift < -3) shift += 7;
             foreach (var (step, len, deg) in motif[0])
-                notes.Add(new Note((first + 2) * 16 + step, len, Midi(Fit(deg + shift, chordPerBar[first + 2], step)), Accent(step)));
+                notes.Add(new Note((first + 2) * 16 + step, len, Midi(Place(deg + shift, chordPerBar[first + 2], step, len)), Accent(step)));
             // Bar 4: a cadence; home on the tonic in the middle of the loop, on the fifth before it restarts.
             var cad = b ? cadB : cadA;
             int landing = phrase == 3 ? octaveDegree - 3 : phrase == 2 ? octaveDegree + 2 : octaveDegree;
@@ -129,7 +129,7 @@ internal sealed class Harmony(int tonicMidi)
             for (int k = 0; k < cad.Length; k++)
             {
                 var (step, len) = cad[k];
-                int deg = k == cad.Length - 1 ? landing : Fit(landing + (cad.Length - 1 - k) * side, chordPerBar[first + 3], step);
+                int deg = k == cad.Length - 1 ? landing : Place(landing + (cad.Length - 1 - k) * side, chordPerBar[first + 3], step, len);
                 if (k == cad.Length - 1 && !InChord(deg, chordPerBar[first + 3])) deg = Fit(deg, chordPerBar[first + 3], 0);
                 notes.Add(new Note((first + 3) * 16 + step, len, Midi(deg), Accent(step)));
             }
@@ -165,6 +165,25 @@ internal sealed class Harmony(int tonicMidi)
             }
         }
         return (bars, r1);
+    }
+
+    /// A melody note on a strong step, or one held long enough to be heard against the chord while
+    /// a semitone from one of its tones, moves to the nearest chord tone; short passing notes stay.
+    private int Place(int degree, int chordRoot, int step, int length)
+    {
+        if (step % 8 == 0 || (length >= 3 && RubsAgainst(degree, chordRoot))) return Fit(degree, chordRoot, 0);
+        return degree;
+    }
+
+    private bool RubsAgainst(int degree, int chordRoot)
+    {
+        int pc = Midi(degree) % 12;
+        foreach (int d in new[] { chordRoot, chordRoot + 2, chordRoot + 4 })
+        {
+            int gap = ((pc - Midi(d) % 12) % 12 + 12) % 12;
+            if (gap is 1 or 11) return true;
+        }
+        return false;
     }
 
     /// On strong steps a melody note becomes the nearest tone of the bar's chord.

@@ -15,7 +15,7 @@ public class MusicTests
 
     [Theory]
     [MemberData(nameof(Progressions))]
-    public void Melody_sits_on_chord_tones_on_strong_beats_and_repeats_its_motif(int tonic, int[] chords, ulong seed)
+    public void Melody_sits_on_chord_tones_on_strong_beats_never_rubs_long_and_repeats_its_motif(int tonic, int[] chords, ulong seed)
     {
         var h = new Harmony(tonic);
         var notes = h.Melody(chords, seed);
@@ -24,6 +24,11 @@ public class MusicTests
         {
             var chord = h.Voicing(chords[n.Step / 16], 60).Select(m => m % 12);
             Assert.Contains(n.Midi % 12, chord);
+        }
+        foreach (var n in notes.Where(n => n.Length >= 3))
+        {
+            var chord = h.Voicing(chords[n.Step / 16], 60).Select(m => m % 12);
+            Assert.DoesNotContain(chord, pc => (n.Midi - pc + 12) % 12 is 1 or 11);
         }
         Assert.All(notes, n => Assert.InRange(n.Step + n.Length, 1, 16 * 16));
         Assert.True(notes.Zip(notes.Skip(1)).All(p => p.First.Step + p.First.Length <= p.Second.Step), "melody notes must not overlap");

@@ -54,8 +54,8 @@ public static class SheetJson
     {
         w.WriteStartArray("pivot");
         // Four decimals are finer than a pixel on any sprite here and keep the text free of float noise.
-        w.WriteNumberValue(Math.Round((decimal)x, 4));
-        w.WriteNumberValue(Math.Round((decimal)y, 4));
+        w.WriteNumberValue(Math.Round((double)x, 4));
+        w.WriteNumberValue(Math.Round((double)y, 4));
         w.WriteEndArray();
     }
 

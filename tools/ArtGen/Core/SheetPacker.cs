@@ -21,16 +21,18 @@ public static class SheetPacker
 
         int widest = sprites.Max(s => s.Bitmap.Width) + Padding * 2;
         long area = sprites.Sum(s => (long)(s.Bitmap.Width + Padding * 2) * (s.Bitmap.Height + Padding * 2));
-        // Try a few widths and keep the one with the smallest picture (then the squarer one).
+        // Try a range of widths; keep the squarest picture (textures are limited by their longest
+        // side), then the smallest.
         SKRectI[]? bestPlaces = null; int bestW = 0, bestH = 0;
-        int start = Math.Max(widest, (int)Math.Sqrt(area * 0.9));
-        for (int k = 0; k < 12; k++)
+        int start = Math.Max(widest, (int)(Math.Sqrt(area) * 0.7));
+        for (int k = 0; k < 120; k++)
         {
-            int width = Math.Max(widest, (int)(start * (1 + k * 0.12)));
+            int width = Math.Max(widest, (int)(start * (1 + k * 0.01)));
             width = (width + 3) & ~3;
             var places = Shelves(sprites, order, width, out int height);
+            int side = Math.Max(width, height), bestSide = Math.Max(bestW, bestH);
             long a = (long)width * height, best = (long)bestW * bestH;
-            if (bestPlaces == null || a < best || (a == best && Math.Abs(width - height) < Math.Abs(bestW - bestH)))
+            if (bestPlaces == null || side < bestSide || (side == bestSide && a < best))
             {
                 bestPlaces = places; bestW = width; bestH = height;
             }

@@ -20,27 +20,27 @@ public sealed class CaptionsJob : IArtJob
 
     public static readonly string[] Languages = ["zh", "zht", "en"];
 
-    /// Name, its colour, and the text in zh, zht and en.
-    public static readonly (string Name, uint Colour, string Zh, string Zht, string En)[] Captions =
+    /// Name, its colour, the text in zh, zht and en, and a size factor (the title is drawn larger).
+    public static readonly (string Name, uint Colour, string Zh, string Zht, string En, float Scale)[] Captions =
     [
-        ("gxhd", 0xFFB300, "恭喜获得", "恭喜獲得", "YOU GOT IT!"),
-        ("cj", 0xFF5A5F, "抽奖", "抽獎", "LUCKY DRAW"),
-        ("title", 0x3FA9F5, "粘粘飞人", "黏黏飛人", "CLINGSHOT"),
-        ("win", 0x5BD15B, "过关！", "過關！", "LEVEL CLEAR!"),
-        ("bonus", 0x9B6BE8, "奖励关", "獎勵關", "BONUS LEVEL"),
-        ("pause", 0x3FA9F5, "暂停", "暫停", "PAUSED"),
-        ("skins", 0xFF7EB3, "皮肤", "皮膚", "SKINS"),
-        ("levels", 0xFF9F1C, "选关", "選關", "LEVELS"),
-        ("settings", 0x3FA9F5, "设置", "設定", "SETTINGS"),
+        ("gxhd", 0xFFB300, "恭喜获得", "恭喜獲得", "YOU GOT IT!", 1f),
+        ("cj", 0xFF5A5F, "抽奖", "抽獎", "LUCKY DRAW", 1f),
+        ("title", 0x3FA9F5, "粘粘飞人", "黏黏飛人", "CLINGSHOT", 1.35f),
+        ("win", 0x5BD15B, "过关！", "過關！", "LEVEL CLEAR!", 1f),
+        ("bonus", 0x9B6BE8, "奖励关", "獎勵關", "BONUS LEVEL", 1f),
+        ("pause", 0x3FA9F5, "暂停", "暫停", "PAUSED", 1f),
+        ("skins", 0xFF7EB3, "皮肤", "皮膚", "SKINS", 1f),
+        ("levels", 0xFF9F1C, "选关", "選關", "LEVELS", 1f),
+        ("settings", 0x3FA9F5, "设置", "設定", "SETTINGS", 1f),
     ];
 
     public void Run(ArtContext ctx)
     {
-        foreach (var (name, colour, zh, zht, en) in Captions)
+        foreach (var (name, colour, zh, zht, en, scale) in Captions)
         {
-            ctx.SavePng($"zh/TextImage/{name}", Render(zh, Hex(colour), 96));
-            ctx.SavePng($"zht/TextImage/{name}", Render(zht, Hex(colour), 96));
-            ctx.SavePng($"en/TextImage/{name}", Render(en, Hex(colour), 80));
+            ctx.SavePng($"zh/TextImage/{name}", Render(zh, Hex(colour), 96 * scale));
+            ctx.SavePng($"zht/TextImage/{name}", Render(zht, Hex(colour), 96 * scale));
+            ctx.SavePng($"en/TextImage/{name}", Render(en, Hex(colour), 80 * scale));
         }
     }
 

@@ -28,7 +28,10 @@ FACES = [
          copyright_file="/usr/share/doc/fonts-noto-cjk/copyright",
          origin="Noto Sans CJK TC Regular 2.004 (face of NotoSansCJK-Regular.ttc), "
                 "Debian package fonts-noto-cjk",
-         reserved='Reserved Font Name "Source" (Adobe, for the Source Han Sans design it derives from)'),
+         reserved='Reserved Font Name "Source" (Adobe, for the Source Han Sans design it derives from)',
+         # The engine sizes text by ascent minus descent; with Noto's taller line box the same size
+         # would draw this face about a fifth smaller than the main face it falls back with.
+         metrics_from=LXGW),
     dict(out="ClingshotTitle-Bold.ttf", src=QUICKSAND, ttc_name=None,
          family="Clingshot Title", style="Bold", coverage="latin",
          copyright_file="/usr/share/doc/fonts-quicksand/copyright",
@@ -133,6 +136,15 @@ def rename(font, face):
     return ps_name
 
 
+def copy_vertical_metrics(font, reference_path):
+    ref = TTFont(reference_path, lazy=True)
+    for attr in ("ascent", "descent", "lineGap"):
+        setattr(font["hhea"], attr, getattr(ref["hhea"], attr))
+    for attr in ("sTypoAscender", "sTypoDescender", "sTypoLineGap", "usWinAscent", "usWinDescent"):
+        setattr(font["OS/2"], attr, getattr(ref["OS/2"], attr))
+    ref.close()
+
+
 def ofl_text(copyright_file):
     """The OFL text of a Debian copyright file (the body of its first OFL licence field)."""
     with open(copyright_file, encoding="utf-8") as f:
@@ -221,6 +233,8 @@ def main():
         subsetter.populate(unicodes=sorted(ord(c) for c in present))
         subsetter.subset(font)
         ps_name = rename(font, face)
+        if face.get("metrics_from"):
+            copy_vertical_metrics(font, face["metrics_from"])
 
         out_path = os.path.join(out_dir, face["out"])
         font.save(out_path, reorderTables=True)

@@ -83,7 +83,9 @@ public sealed class PhysicsSystem : EngineSystem
         // Colliders below this object may now belong to it.
         foreach (var c in _colliders)
             if (c.Transform.IsChildOf(t)) MarkColliderDirty(c);
-        foreach (var j in _joints) MarkJointDirty(j);
+        // Joints that waited for a body; live ones keep their anchors and lengths.
+        foreach (var j in _joints)
+            if (j.Native is null) MarkJointDirty(j);
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -161,10 +163,12 @@ public sealed class PhysicsSystem : EngineSystem
         _anyDirty = true;
     }
 
-    internal void HierarchyChanged()
+    /// <summary>A body got a new parent: the colliders below it or on it may belong elsewhere now.</summary>
+    internal void HierarchyChanged(Rigidbody2D rb)
     {
         _orderDirty = true;
-        foreach (var c in _colliders) MarkColliderDirty(c);
+        foreach (var c in _colliders)
+            if (c.Attached == rb || c.Transform.IsChildOf(rb.Transform)) MarkColliderDirty(c);
     }
 
     // ---- building ----
@@ -578,7 +582,8 @@ public sealed class PhysicsSystem : EngineSystem
     private void CollectContacts()
     {
         int stamp = ++_stamp;
-        foreach (var c in _world.ContactList)
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;

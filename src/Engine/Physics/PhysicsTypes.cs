@@ -18,7 +18,8 @@ public enum RigidbodyConstraints2D
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Friction and bounciness, shared by every collider that refers to it.</summary>
+/// <summary>Friction and bounciness, shared by every collider that refers to it (a template's copy gets its own).</summary>
+[Serializable]
 public sealed class PhysicsMaterial2D
 {
     public string Name = "";

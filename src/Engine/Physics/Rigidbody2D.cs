@@ -265,7 +265,7 @@ public sealed class Rigidbody2D : Component
         System?.RemoveBody(this);
     }
 
-    protected override void OnTransformParentChanged() => System?.HierarchyChanged();
+    protected override void OnTransformParentChanged() => System?.HierarchyChanged(this);
 
     internal void ApplySettings(Body body)
     {

@@ -85,6 +85,13 @@ internal static class BodyPainter
                 Line(c, -23, 18, 23, 18, 1.3f);
             }
 
+            if (k.Belly is uint belly)
+            {
+                using var b = Oval(0, 2, 12.5f, 22);
+                Fill(c, b, C(belly));
+                Seam(c, b, 1.3f);
+            }
+
             if (k.Vest is uint vest && !k.OpenCoat)
             {
                 using var l = Poly(new(-23, -28), new(-6, -28), new(-4, 2), new(-5, 20), new(-23, 20));

@@ -35,6 +35,8 @@ internal static class HeadPainter
             Fill(c, shape, face);
             Clipped(c, shape, () =>
             {
+                if (k.HeadPattern != Pattern.None)
+                    Patterns.Draw(c, k.HeadPattern, face, C(k.ShirtPattern2), shape.Bounds, 73);
                 if (k.HeadShape == HeadShape.Rock)
                     Patterns.Draw(c, Pattern.Cracks, face, C(k.Glow), shape.Bounds, 71);
                 if (k.HeadShape == HeadShape.Crystal)
@@ -340,6 +342,18 @@ internal static class HeadPainter
                     c.DrawLine(EyeX + 4, EyeY + 3, EyeX + 8, EyeY + 16, chain);
                 }
                 break;
+            case Eyes.Panda:
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    c.Save();
+                    c.RotateDegrees(s * -30, s * EyeX, EyeY + 1);
+                    using var patch = Oval(s * EyeX, EyeY + 1, 5.2f, 6.8f);
+                    Fill(c, patch, C(0x2B2B33));
+                    c.Restore();
+                    Dot(c, s * EyeX, EyeY, 2.3f, SKColors.White);
+                    Dot(c, s * EyeX + s * 0.4f, EyeY + 0.3f, 1.4f, Ink);
+                }
+                break;
             case Eyes.Happy:
                 foreach (float s in new[] { -1f, 1f })
                 {
@@ -375,7 +389,7 @@ internal static class HeadPainter
                 foreach (float s in new[] { -1f, 1f })
                 {
                     using var lens = Circle(s * EyeX, EyeY, goggles ? 6.2f : 5.2f);
-                    Piece(c, lens, goggles ? C(0xBDEBFF) : C(0xF4FBFF), goggles ? 2.2f : 1.5f);
+                    Piece(c, lens, goggles ? C(k.Lens) : C(0xF4FBFF), goggles ? 2.2f : 1.5f);
                     Dot(c, s * EyeX, EyeY + 0.5f, 2.2f, eye);
                     Dot(c, s * EyeX - 2, EyeY - 2, 1.1f, SKColors.White);
                 }
@@ -1067,10 +1081,15 @@ internal static class HeadPainter
                 }
                 break;
             case Ears.Tufts:
-                foreach (float s in new[] { -1f, 1f })
+                // A crest of three swept feathers: an owl, not a bat.
+                foreach (var (x, ang, len) in new[] { (-6f, -28f, 15f), (0f, 0f, 18f), (6f, 28f, 15f) })
                 {
-                    using var t = Poly(new(s * 7, Cy - 18), new(s * 20, Cy - 33), new(s * 19, Cy - 12));
-                    Piece(c, Rounded(t, 2), C(k.HatColor), 2f);
+                    c.Save();
+                    c.RotateDegrees(ang, x, Cy - 18);
+                    using var f = Build(b => { b.MoveTo(x - 4, Cy - 17); b.QuadTo(x - 4, Cy - 18 - len, x, Cy - 19 - len); b.QuadTo(x + 4, Cy - 18 - len, x + 4, Cy - 17); b.Close(); });
+                    Piece(c, f, C(k.EarColor), 2f);
+                    Line(c, x, Cy - 19, x, Cy - 14 - len, 1f, Mix(C(k.EarColor), Ink, 0.4f));
+                    c.Restore();
                 }
                 break;
             case Ears.Bolts:

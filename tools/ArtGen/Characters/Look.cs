@@ -4,7 +4,7 @@ public enum Pattern { None, StripesH, StripesV, Plaid, Dots, Flowers, Stars, Ban
 public enum Sleeve { None, Short, Long }
 public enum ShoeKind { Sneaker, Boot, Clown, Flipper, Armored, Paw, Bare, Rocket }
 public enum HeadShape { Round, Robot, Pumpkin, Rock, Crystal }
-public enum Eyes { Dots, Happy, Angry, Sleepy, Sunglasses, Glasses, Goggles, Alien, Cross, Visor, Frog, Mask, Glow, Patch, Slit, Monocle, Button, Hollow }
+public enum Eyes { Dots, Happy, Angry, Sleepy, Sunglasses, Glasses, Goggles, Alien, Cross, Visor, Frog, Mask, Glow, Patch, Slit, Monocle, Button, Hollow, Panda }
 public enum Mouth { Smile, Grin, Open, Flat, Fangs, Stitched, None, Beak, Carved, Teeth, Snout, Whiskers, Speaker, Frown }
 public enum Hair { None, Short, Spiky, Mohawk, Long, Pigtails, Wild, Curly, Slick, Rainbow, Bob, Flame }
 public enum Hat
@@ -54,6 +54,10 @@ public sealed record Look
     public bool OpenCoat { get; init; }
     public bool Overalls { get; init; }
     public uint? Collar { get; init; }
+    /// A lighter belly panel down the front (animal suits).
+    public uint? Belly { get; init; }
+    /// A pattern over the head as well (bandages, scales).
+    public Pattern HeadPattern { get; init; }
     public uint? Cape { get; init; }
     public bool Buttons { get; init; }
     public uint? Tie { get; init; }
@@ -86,6 +90,7 @@ public sealed record Look
     public uint? Mask { get; init; }
     /// Colour of glowing details (eyes, visor, circuits).
     public uint Glow { get; init; } = 0x6FF3FF;
+    public uint Lens { get; init; } = 0xBDEBFF;
 
     public uint Face => HeadColor ?? Skin;
 }

@@ -22,12 +22,12 @@ public static class Rig
 
     public static readonly PartFrame Body = new("body", 64, 68, 32, 34, null);
     public static readonly PartFrame Head = new("head", 84, 92, 42, 84, null);
-    public static readonly PartFrame UpperArm = new("upper_arm", 28, 48, 14, 8, Elbow);
-    public static readonly PartFrame LowerArm = new("lower_arm", 28, 52, 14, 8, null);
-    public static readonly PartFrame Thigh = new("thigh", 30, 52, 15, 8, Knee);
-    public static readonly PartFrame Leg = new("leg", 28, 48, 14, 8, Ankle);
+    public static readonly PartFrame UpperArm = new("upper_arm", 28, 58, 14, 16, Elbow);
+    public static readonly PartFrame LowerArm = new("lower_arm", 28, 62, 14, 16, null);
+    public static readonly PartFrame Thigh = new("thigh", 30, 66, 15, 18, Knee);
+    public static readonly PartFrame Leg = new("leg", 28, 62, 14, 16, Ankle);
     /// The foot of side 2 points to +x; side 1 is its mirror image.
-    public static readonly PartFrame Foot2 = new("foot", 50, 28, 14, 9, null);
+    public static readonly PartFrame Foot2 = new("foot", 50, 30, 14, 12, null);
     public static readonly PartFrame Foot1 = Foot2 with { PivotX = 50 - 14 };
 
     /// The twelve sprites in the ragdoll's part order.

@@ -88,7 +88,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private Particle[] _particles = [];
     [NonSerialized] private int _count;
     [NonSerialized] private double _time;
-    [NonSerialized] private float _emitCarry;
+    [NonSerialized] private double _emitCarry;
     [NonSerialized] private bool _playing, _paused, _emitting, _playedOnce;
     [NonSerialized] private RandomSource? _random;
     [NonSerialized] private readonly List<ParticleSystem> _family = new();
@@ -188,15 +188,12 @@ public sealed class ParticleSystem : Renderer
             }
             if (!ps._playing) ps.PlaySelf();
             ps._paused = true;
-            // Small steps keep a long catch-up as accurate as the same time run frame by frame.
-            const float step = 0.02f;
-            float left = Math.Max(0, t);
-            while (left > 1e-7f)
-            {
-                float dt = fixedTimeStep ? Math.Min(step, left) : left;
-                ps.Advance(dt);
-                left -= dt;
-            }
+            // Even steps of at most 0.02 s keep a long catch-up as accurate as the same time run frame by frame.
+            double total = Math.Max(0, t);
+            int steps = fixedTimeStep ? Math.Max(1, (int)Math.Ceiling(total / 0.02 - 1e-9)) : 1;
+            double each = total / steps;
+            if (each > 0)
+                for (int i = 0; i < steps; i++) ps.Advance(each);
         }
     }
 
@@ -217,17 +214,18 @@ public sealed class ParticleSystem : Renderer
 
     // ---- simulation ----
 
-    private void Advance(float dt)
+    private void Advance(double step)
     {
+        float dt = (float)step;
         if (_playing && _emitting)
         {
             double before = _time - StartDelay;
-            _time += dt;
+            _time += step;
             double after = _time - StartDelay;
             if (after > 0) Emit(Math.Max(0, before), after);
             if (!Looping && after >= Duration) _playing = false;
         }
-        else if (_playing) _time += dt;
+        else if (_playing) _time += step;
 
         var gravity = Gravity * GravityModifier;
         if (SimulationSpace == ParticleSystemSimulationSpace.Local && gravity != Vector2.Zero)
@@ -258,9 +256,10 @@ public sealed class ParticleSystem : Renderer
         double duration = Math.Max(1e-4, Duration);
         if (!Looping) to = Math.Min(to, duration);
         if (to <= from) return;
-        float span = (float)(to - from);
-        _emitCarry += RateOverTime * span;
-        int n = (int)_emitCarry;
+        double span = to - from;
+        _emitCarry += RateOverTime * (double)span;
+        // The tolerance keeps 0.4 + 0.4 + ... from landing a hair below a whole particle.
+        int n = (int)(_emitCarry + 1e-4);
         _emitCarry -= n;
         for (int i = 0; i < n; i++) Spawn();
 

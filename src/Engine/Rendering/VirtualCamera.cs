@@ -64,7 +64,7 @@ public sealed class VirtualCamera : Component
         GetComponents(_extensions);
         for (var stage = CameraStage.Body; stage <= CameraStage.Finalize; stage++)
             foreach (var ext in _extensions)
-                if (ext.IsActiveAndEnabled) ext.PostPipelineStageCallback(this, stage, ref state, deltaTime);
+                if (ext.IsActiveAndEnabled) ext.InvokeCallback(this, stage, ref state, deltaTime);
         _raw = state.RawPosition;
         Apply(state);
     }
@@ -112,5 +112,8 @@ public abstract class VirtualCameraExtension : Component
     public VirtualCamera? VirtualCamera => GetComponent<VirtualCamera>();
 
     /// <summary>Called after <paramref name="stage"/>; change <paramref name="state"/> to move the camera.</summary>
-    protected internal abstract void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime);
+    protected abstract void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime);
+
+    internal void InvokeCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime) =>
+        PostPipelineStageCallback(vcam, stage, ref state, deltaTime);
 }

@@ -1,0 +1,148 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.Engine.Tests.Rendering;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { RethrowHookExceptions = true }, frameTime: 0.02);
+
+    public void Dispose() => _host.Dispose();
+
+    private static ParticleSystem Make(Action<ParticleSystem> setup)
+    {
+        var go = new GameObject("Effect");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        setup(ps);
+        go.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void Rate_and_bursts_emit_the_expected_counts_and_particles_die_at_their_lifetime()
+    {
+        var ps = Make(p =>
+        {
+            p.RateOverTime = 50;
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.45f;
+            p.Bursts = [new ParticleBurst { Time = 0, Count = 7 }, new ParticleBurst { Time = 0.1f, Count = 3, Cycles = 2, Interval = 0.05f }];
+            p.Duration = 1;
+        });
+
+        _host.Step(10);   // 0.2 s: 10 by rate, 7 + 3 + 3 by bursts
+
+        Assert.Equal(23, ps.ParticleCount);
+        _host.Step(15);   // 0.5 s: the first burst and the first three frames' particles have died
+        Assert.Equal(22 + 3 + 3, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Simulate_runs_the_effect_while_the_game_is_stopped_and_the_frame_loop_does_not()
+    {
+        var ps = Make(p => { p.RateOverTime = 100; p.StartLifetimeMin = p.StartLifetimeMax = 10; });
+        Time.TimeScale = 0;
+        _host.Step(10);
+        Assert.Equal(0, ps.ParticleCount);
+
+        for (int i = 0; i < 10; i++)
+        {
+            ps.Simulate(0.02f, withChildren: true, restart: false);
+            _host.Step();
+        }
+
+        Assert.Equal(20, ps.ParticleCount);
+        Assert.True(ps.IsPaused);
+        Time.TimeScale = 1;
+        _host.Step(5);
+        Assert.Equal(20, ps.ParticleCount);     // paused by Simulate until played again
+        ps.Play();
+        _host.Step(5);
+        Assert.Equal(30, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Simulate_with_restart_starts_over_and_reaches_children()
+    {
+        var parent = Make(p => { p.RateOverTime = 10; p.StartLifetimeMin = p.StartLifetimeMax = 10; });
+        var child = Make(p => { p.RateOverTime = 20; p.StartLifetimeMin = p.StartLifetimeMax = 10; });
+        child.Transform.SetParent(parent.Transform);
+        _host.Step(50);
+        Assert.Equal(10, parent.ParticleCount);
+
+        parent.Simulate(0.5f);
+
+        Assert.Equal(5, parent.ParticleCount);
+        Assert.Equal(10, child.ParticleCount);
+    }
+
+    [Fact]
+    public void A_one_shot_effect_ends_and_destroys_its_object_when_asked()
+    {
+        var ps = Make(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.1f;
+            p.RateOverTime = 0;
+            p.Bursts = [new ParticleBurst { Count = 5 }];
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.3f;
+            p.StopAction = ParticleSystemStopAction.Destroy;
+        });
+
+        _host.Step(10);
+        Assert.True(ps.IsEffectAlive());
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(5, ps.ParticleCount);
+        _host.Step(11);
+        Assert.False(ps.GameObject);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_a_moving_emitter_and_local_ones_ride_with_it()
+    {
+        ParticleSystem Emitter(ParticleSystemSimulationSpace space) => Make(p =>
+        {
+            p.SimulationSpace = space;
+            p.RateOverTime = 0;
+            p.StartSpeedMin = p.StartSpeedMax = 0;
+            p.Bursts = [new ParticleBurst { Count = 1 }];
+        });
+        var world = Emitter(ParticleSystemSimulationSpace.World);
+        var local = Emitter(ParticleSystemSimulationSpace.Local);
+        _host.Step();
+
+        world.Transform.Position = new Vector2(5, 0);
+        local.Transform.Position = new Vector2(5, 0);
+
+        Assert.Equal(Vector2.Zero, world.GetParticlePositions()[0]);
+        Assert.Equal(new Vector2(5, 0), local.GetParticlePositions()[0]);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_and_the_same_seed_repeats_the_same_effect()
+    {
+        Vector2[] Run(uint seed)
+        {
+            var ps = Make(p =>
+            {
+                p.AutoRandomSeed = false;
+                p.Seed = seed;
+                p.GravityModifier = 1;
+                p.ShapeAngle = 60;
+                p.StartSpeedMin = 1; p.StartSpeedMax = 3;
+                p.Bursts = [new ParticleBurst { Count = 20 }];
+                p.RateOverTime = 0;
+            });
+            ps.Simulate(1f);
+            return ps.GetParticlePositions();
+        }
+
+        var a = Run(7);
+        Assert.Equal(a, Run(7));
+        Assert.NotEqual(a, Run(8));
+        // Launched upwards at most 3 units/s, after 1 s of gravity every particle is falling below its start.
+        Assert.All(a, p => Assert.True(p.Y < 0, $"y was {p.Y}"));
+    }
+}

@@ -185,6 +185,8 @@ def wrap(chars, width=64):
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--root", required=True)
+    parser.add_argument("--check", action="store_true",
+                        help="write nothing; exit 1 if a character of the texts is in no shipped font")
     args = parser.parse_args()
 
     root = args.root
@@ -206,6 +208,9 @@ def main():
     wanted = drawable(from_tables | extra | set(PRINTABLE_ASCII) | set(LATIN1)
                       | set(FULLWIDTH) | set(COMMON))
     latin = {c for c in wanted if ord(c) < 0x2E80}
+
+    if args.check:
+        return check(out_dir, wanted)
 
     say(f"text tables: {len(files)} files, {len(drawable(from_tables))} distinct characters")
     for f in files:
@@ -258,6 +263,30 @@ def main():
     # What the last run covered, committed with the fonts so a review sees it change.
     with open(os.path.join(here, "report.txt"), "w", encoding="utf-8", newline="\n") as f:
         f.write("\n".join(lines) + "\n")
+    return 0
+
+
+def check(out_dir, wanted):
+    shipped = set()
+    for face in FACES:
+        path = os.path.join(out_dir, face["out"])
+        if os.path.exists(path):
+            font = TTFont(path, lazy=True)
+            shipped |= {chr(c) for c in font.getBestCmap()}
+            font.close()
+    # Characters that no source font has either are reported by a full run; they cannot be fixed here.
+    sources = set()
+    for face in FACES:
+        font = load_source(face)
+        sources |= {chr(c) for c in font.getBestCmap()}
+        font.close()
+    stale = sorted((wanted & sources) - shipped)
+    if stale:
+        print(f"fonts are out of date: {len(stale)} characters of the texts are in no shipped font: "
+              f"{''.join(stale[:60])}{' …' if len(stale) > 60 else ''}")
+        print("run tools/fonts/subset.sh and commit src/Game/Content/Fonts and tools/fonts")
+        return 1
+    print(f"fonts cover all {len(wanted & sources)} characters of the texts that the source fonts have")
     return 0
 
 

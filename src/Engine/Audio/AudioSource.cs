@@ -141,7 +141,8 @@ public sealed class AudioSource : Component
         {
             _time += dt * _pitch;
             float length = Clip.Length;
-            if (_time >= length)
+            // A hair of tolerance: frame times added up in floats must not add a frame to a sound.
+            if (_time >= length - 1e-5f)
             {
                 if (_loop && length > 0)
                 {
@@ -156,7 +157,7 @@ public sealed class AudioSource : Component
         {
             var s = _oneShots[i];
             s.Left -= dt;
-            if (s.Left > 0) continue;
+            if (s.Left > 1e-5f) continue;
             DisposeInstance(s.Instance);
             _oneShots.RemoveAt(i--);
         }

@@ -46,29 +46,31 @@ internal static class MockupScene
         Sliced("Level/Surfaces#platform_wood", -0.6f, -0.78f, 1.7f, 0.62f);
         Sliced("Level/Surfaces#surface_ice", 1.2f, 1.3f, 2.3f, 0.82f);
         Put("Level/Props#spin_bar", 1.45f, -2.0f, 0.5f, rotation: 25);
-        Put("Level/Props#pinwheel", 2.9f, 3.25f, 0.5f, rotation: 10);
+        Put("Level/Props#pinwheel", -0.85f, 4.75f, 0.5f, rotation: 10);
         Put("Level/Props#cloud", -1.8f, 1.9f, 0.8f);
         Put("Level/Props#balloon", -2.45f, 3.7f, 0.5f);
         Put("Level/Props#spring_ball", 0.7f, 4.2f, 0.8f);
         Sliced("Level/Surfaces#ground_sand", 2.1f, -5.2f, 2.3f, 2.0f);
         Put("Level/Goal#goal", 3.05f, -3.22f);
-        Put("Level/Coin#coin_0", 0.25f, 0.45f);
-        Put("Level/Coin#coin_2", 0.95f, 0.7f);
-        Put("Level/Coin#coin_4", 1.6f, 3.0f);
+        Put("Level/Coin#coin_0", -0.45f, 2.75f);
+        Put("Level/Coin#coin_2", 0.2f, 2.98f);
+        Put("Level/Coin#coin_4", 0.85f, 3.2f);
         Put("Level/Props#shadow_round", -2.55f, -1.95f, 0.8f);
         Skins();
     }
 
-    /// Three skin previews from the "Bodys" sheet, when the character art is there.
+    /// Three skin previews from the "Bodys" sheet, when the character art is there, scaled to the
+    /// ragdoll's 1.6 m and standing on the start pad, the plank and the ice.
     private static void Skins()
     {
-        (float X, float Y)[] spots = [(-2.9f, -1.28f), (0.25f, -0.15f), (2.2f, 2.12f)];
+        (float X, float Y)[] spots = [(-2.55f, -1.28f), (0.25f, -0.15f), (2.35f, 2.12f)];
         for (int i = 0; i < spots.Length; i++)
         {
             var sprite = Resources.Load<Sprite>($"Bodys#body_{i * 7}");
             if (sprite is null) return;
-            var r = Put($"Bodys#body_{i * 7}", 0, 0);
-            r.Transform.Position = new Vector2(spots[i].X, spots[i].Y + sprite.Pivot.Y * sprite.Size.Y);
+            float scale = 1.6f / sprite.Size.Y;
+            var r = Put($"Bodys#body_{i * 7}", 0, 0, scale);
+            r.Transform.Position = new Vector2(spots[i].X, spots[i].Y + sprite.Pivot.Y * sprite.Size.Y * scale);
         }
     }
 

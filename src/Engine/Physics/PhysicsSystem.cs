@@ -75,8 +75,8 @@ public sealed class PhysicsSystem : EngineSystem
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = t.WorldVersion;
-        rb.WrittenPosition = body.Position;
-        rb.WrittenAngle = body.Rotation;
+        rb.WrittenPosition = rb.PreviousPosition = body.Position;
+        rb.WrittenAngle = rb.PreviousAngle = body.Rotation;
         _bodies.Add(rb);
         _orderDirty = true;
         MarkBodyDirty(rb);
@@ -124,6 +124,11 @@ public sealed class PhysicsSystem : EngineSystem
         c.Dirty = false;
         _colliders.Remove(c);
         _dirtyColliders.Remove(c);
+        if (c.GameObject.PendingDestroy && _ignored.Count > 0)
+        {
+            long id = c.InstanceId;
+            _ignored.RemoveWhere(k => k.Item1 == id || k.Item2 == id);
+        }
     }
 
     internal void AddJoint(Joint2D j)
@@ -374,8 +379,8 @@ public sealed class PhysicsSystem : EngineSystem
             if (p == rb.WrittenPosition && a == rb.WrittenAngle) continue;
             body.SetTransform(p, a);
             body.Awake = true;
-            rb.WrittenPosition = p;
-            rb.WrittenAngle = a;
+            rb.WrittenPosition = rb.PreviousPosition = p;
+            rb.WrittenAngle = rb.PreviousAngle = a;
             if (rb.ConstraintJoint is not null) { rb.ConstraintDirty = true; MarkBodyDirty(rb); }
         }
         foreach (var c in _colliders)
@@ -406,6 +411,8 @@ public sealed class PhysicsSystem : EngineSystem
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
+            rb.PreviousPosition = body.Position;
+            rb.PreviousAngle = body.Rotation;
             if (!body.Enabled) continue;
             if (rb.HasMoveTarget || rb.HasRotateTarget)
             {
@@ -449,13 +456,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (body is null || body.BodyType == AetherBodyType.Static) continue;
             var p = body.Position;
             float a = body.Rotation;
-            bool parentMoved = false;
-            for (var pb = _parentBody[i]; pb is not null; pb = null)
-            {
-                int k = Array.IndexOf(order, pb, 0, i);
-                parentMoved = k >= 0 && wrote[k];
-            }
-            if (!parentMoved && p == rb.WrittenPosition && a == rb.WrittenAngle) continue;
+            if (!AncestorMoved(i, wrote) && p == rb.WrittenPosition && a == rb.WrittenAngle) continue;
             rb.WrittenPosition = p;
             rb.WrittenAngle = a;
             rb.Transform.SetPositionAndRotation(p, a * PhysicsMath.Rad2Deg);
@@ -469,6 +470,55 @@ public sealed class PhysicsSystem : EngineSystem
             foreach (var c in rb.Colliders) c.SyncedVersion = c.Transform.WorldVersion;
         }
         // Children of a moved body that are not bodies themselves (decorations, static colliders) stay as placed.
+    }
+
+    /// <summary>
+    /// Interpolating bodies show the pose between their last two steps. Bodies below them are put back on their own
+    /// pose. What this writes is marked as ours, so it is never pushed back into the bodies.
+    /// </summary>
+    protected internal override void AfterFixedSteps()
+    {
+        bool any = false;
+        foreach (var rb in _bodies)
+            if (rb.Interpolation == RigidbodyInterpolation2D.Interpolate) { any = true; break; }
+        if (!any) return;
+        float alpha = Runtime.Time.FixedAlpha;
+        if (_orderDirty) SortByDepth();
+        var order = _byDepth;
+        Span<bool> clean = order.Length <= 256 ? stackalloc bool[order.Length] : new bool[order.Length];
+        Span<bool> moved = order.Length <= 256 ? stackalloc bool[order.Length] : new bool[order.Length];
+        for (int i = 0; i < order.Length; i++)
+            clean[i] = order[i].Body is not null && order[i].Transform.WorldVersion == order[i].SyncedVersion;   // game code placed the others since the step
+        for (int i = 0; i < order.Length; i++)
+        {
+            var rb = order[i];
+            if (!clean[i] || rb.Body is not { Enabled: true } body || body.BodyType == AetherBodyType.Static) continue;
+            Vector2 p = body.Position;
+            float a = body.Rotation;
+            if (rb.Interpolation == RigidbodyInterpolation2D.Interpolate)
+            {
+                p = Vector2.Lerp(rb.PreviousPosition, p, alpha);
+                a = rb.PreviousAngle + (a - rb.PreviousAngle) * alpha;
+            }
+            else if (!AncestorMoved(i, moved)) continue;
+            rb.Transform.SetPositionAndRotation(p, a * PhysicsMath.Rad2Deg);
+            moved[i] = true;
+        }
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (!clean[i]) continue;
+            var rb = order[i];
+            rb.SyncedVersion = rb.Transform.WorldVersion;
+            foreach (var c in rb.Colliders) c.SyncedVersion = c.Transform.WorldVersion;
+        }
+    }
+
+    private bool AncestorMoved(int i, Span<bool> moved)
+    {
+        var pb = _parentBody[i];
+        if (pb is null) return false;
+        int k = Array.IndexOf(_byDepth, pb, 0, i);
+        return k >= 0 && moved[k];
     }
 
     private void SortByDepth()
@@ -728,8 +778,8 @@ public sealed class PhysicsSystem : EngineSystem
         var body = rb.Body!;
         body.SetTransform(position, angle);
         body.Awake = true;
-        rb.WrittenPosition = position;
-        rb.WrittenAngle = angle;
+        rb.WrittenPosition = rb.PreviousPosition = position;
+        rb.WrittenAngle = rb.PreviousAngle = angle;
         rb.Transform.SetPositionAndRotation(position, angle * PhysicsMath.Rad2Deg);
         rb.SyncedVersion = rb.Transform.WorldVersion;
         foreach (var c in rb.Colliders) c.SyncedVersion = c.Transform.WorldVersion;

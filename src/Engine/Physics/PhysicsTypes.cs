@@ -7,6 +7,14 @@ public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
 
 public enum ForceMode2D { Force = 0, Impulse = 1 }
 
+/// <summary>How a body's transform is drawn between physics steps.</summary>
+public enum RigidbodyInterpolation2D
+{
+    None = 0,
+    /// <summary>The transform shows the pose between the last two steps (one step behind, smooth at any frame rate).</summary>
+    Interpolate = 1,
+}
+
 [Flags]
 public enum RigidbodyConstraints2D
 {

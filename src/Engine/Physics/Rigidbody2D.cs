@@ -34,6 +34,8 @@ public sealed class Rigidbody2D : Component
     internal Vector2 MoveTarget;
     internal bool HasRotateTarget;
     internal float RotateTarget;   // radians
+    internal Vector2 PreviousPosition;
+    internal float PreviousAngle;
     internal Vector2 VelocityBeforeMove;
     internal float AngularVelocityBeforeMove;
 
@@ -121,6 +123,10 @@ public sealed class Rigidbody2D : Component
             System!.MarkBodyDirty(this);
         }
     }
+
+    /// <summary>Smooth drawing between steps; the body itself (and every physics read) keeps the stepped pose.</summary>
+    [SerializeField]
+    public RigidbodyInterpolation2D Interpolation { get; set; }
 
     public bool FreezeRotation
     {

@@ -2,7 +2,8 @@ using Clingshot.Tools.SoundGen.Dsp;
 
 namespace Clingshot.Tools.SoundGen.Synth;
 
-/// Jelly bumps for the soft bodies: rounded, wobbly, never a hard knock.
+/// Jelly bumps for the soft bodies: rounded, wobbly, never a hard knock. Their pitch sits above
+/// 250 Hz with overtones up to a few kHz, so small laptop and phone speakers still carry them.
 internal static class Bumps
 {
     public static readonly (string Name, Func<int, Signal> Render)[] All =
@@ -21,15 +22,16 @@ internal static class Bumps
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / sr;
-            double f = Env.Curve(t, (0, 170), (0.05, 310), (0.16, 235)) * (1 + 0.05 * Math.Sin(2 * Math.PI * 14 * t) * Math.Exp(-t / 0.1));
+            double f = Env.Curve(t, (0, 300), (0.05, 540), (0.16, 410)) * (1 + 0.05 * Math.Sin(2 * Math.PI * 14 * t) * Math.Exp(-t / 0.1));
             phase += f / sr;
-            s[i] = (Math.Sin(2 * Math.PI * phase) + 0.2 * Math.Sin(4 * Math.PI * phase)) * Env.AttackDecay(t, 0.004, 0.075);
+            double w = 2 * Math.PI * phase;
+            s[i] = (Math.Sin(w) + 0.3 * Math.Sin(2 * w) + 0.12 * Math.Sin(3 * w)) * Env.AttackDecay(t, 0.004, 0.075);
         }
-        s.Mix(Thud(sr, 85, 0.05, 0.5), 0);
+        s.Mix(Thud(sr, 110, 0.04, 0.35), 0);
         return s.Fade(0.001, 0.03);
     }
 
-    /// A low tone whose wobble dies away.
+    /// A rubbery tone whose wobble dies away.
     private static Signal Wobble(int sr)
     {
         var s = Signal.OfSeconds(sr, 0.4);
@@ -37,11 +39,12 @@ internal static class Bumps
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / sr;
-            double f = 150 * (1 + 0.18 * Math.Sin(2 * Math.PI * 11 * t) * Math.Exp(-t / 0.12));
+            double f = 280 * (1 + 0.16 * Math.Sin(2 * Math.PI * 11 * t) * Math.Exp(-t / 0.12));
             phase += f / sr;
-            s[i] = (Math.Sin(2 * Math.PI * phase) + 0.35 * Math.Sin(4 * Math.PI * phase)) * Env.AttackDecay(t, 0.006, 0.11);
+            double w = 2 * Math.PI * phase;
+            s[i] = (Math.Sin(w) + 0.4 * Math.Sin(2 * w) + 0.15 * Math.Sin(3 * w)) * Env.AttackDecay(t, 0.006, 0.11);
         }
-        s.Mix(Thud(sr, 70, 0.06, 0.6), 0);
+        s.Mix(Thud(sr, 100, 0.05, 0.4), 0);
         return s.Fade(0.001, 0.03);
     }
 
@@ -54,11 +57,11 @@ internal static class Bumps
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / sr;
-            lp.SetLowPass(sr, Env.Curve(t, (0, 1800), (0.12, 380)), 4);
+            lp.SetLowPass(sr, Env.Curve(t, (0, 2600), (0.12, 650)), 4);
             s[i] = lp.Process(rng.Bipolar()) * Env.AttackDecay(t, 0.008, 0.05) * 0.7;
         }
-        s.Mix(Thud(sr, 95, 0.05, 0.8), 0);
-        return s.Fade(0.001, 0.03);
+        s.Mix(Thud(sr, 120, 0.04, 0.5), 0);
+        return s.Apply(Biquad.LowPass(sr, 5000)).Fade(0.001, 0.03);
     }
 
     /// A short drop in pitch, like a drop falling into water.
@@ -69,10 +72,11 @@ internal static class Bumps
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / sr;
-            phase += (200 + 340 * Math.Exp(-t / 0.02)) / sr;
-            s[i] = Math.Sin(2 * Math.PI * phase) * Env.AttackDecay(t, 0.003, 0.05);
+            phase += (380 + 620 * Math.Exp(-t / 0.02)) / sr;
+            double w = 2 * Math.PI * phase;
+            s[i] = (Math.Sin(w) + 0.2 * Math.Sin(2 * w)) * Env.AttackDecay(t, 0.003, 0.05);
         }
-        s.Mix(Thud(sr, 80, 0.04, 0.4), 0);
+        s.Mix(Thud(sr, 110, 0.03, 0.3), 0);
         return s.Fade(0.001, 0.02);
     }
 

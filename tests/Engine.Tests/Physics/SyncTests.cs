@@ -99,4 +99,44 @@ public class SyncTests
         s.Run(20);
         Assert.Equal(loose, part.Transform.Position.Y, 0.05f);
     }
+
+    [Fact]
+    public void A_level_file_sets_bodies_shapes_materials_and_a_motor_hinge()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "clingshot-physics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Levels", "Spinner.json"), """
+            {
+              "name": "Spinner",
+              "children": [
+                { "name": "Floor", "position": [0, -0.5], "tag": "Obstacle",
+                  "components": [ { "type": "BoxCollider2D", "size": [20, 1], "sharedMaterial": { "friction": 0.1, "bounciness": 0.3 } } ] },
+                { "name": "Axis", "position": [0, 3],
+                  "components": [ { "type": "Rigidbody2D", "bodyType": "Kinematic" } ] },
+                { "name": "Blade", "position": [1, 3],
+                  "components": [
+                    { "type": "Rigidbody2D", "mass": 2, "gravityScale": 0 },
+                    { "type": "BoxCollider2D", "size": [2, 0.2] },
+                    { "type": "HingeJoint2D", "connectedBody": { "ref": "Axis" }, "anchor": [-1, 0],
+                      "useMotor": true, "motorSpeed": 90, "maxMotorTorque": 1000 } ] }
+              ]
+            }
+            """);
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ContentRoot = root, RethrowHookExceptions = true }, PhysicsScene.Step);
+            var level = EngineObject.Instantiate(Resources.Load<GameObject>("Levels/Spinner")!);
+            host.Step(50);
+            var floor = level.Transform.Find("Floor")!.GetComponent<BoxCollider2D>()!;
+            Assert.Equal((0.1f, 0.3f), (floor.Friction, floor.Bounciness));
+            var blade = level.Transform.Find("Blade")!;
+            Assert.Equal(90f, blade.GetComponent<HingeJoint2D>()!.JointSpeed, 1f);
+            Assert.Equal(90f, blade.Rotation, 3f);   // a quarter turn in one second, about the axis
+            Assert.True(Vector2.Distance(blade.Position, new Vector2(0, 4)) < 0.05f, $"blade at {blade.Position}");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -9,13 +9,13 @@ namespace ArtMockup;
 /// a stretch of level under a tinted background with coins and the goal, the in-game bar, and
 /// (with --view panel) the level complete panel with its buttons and icons.
 ///   SDL_VIDEODRIVER=offscreen dotnet run --project tools/ArtMockup -- [--view level|panel] [--tint 0..9]
-///       [--background 0..3] [--screenshot out/mockup.png]
+///       [--background 0..3] [--size 720x1280] [--screenshot out/mockup.png]
 public static class Program
 {
     public static int Main(string[] args)
     {
         string view = "level", shot = "";
-        int tint = 0, background = 3;
+        int tint = 0, background = 3, width = 720, height = 1280;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -24,13 +24,18 @@ public static class Program
                 case "--tint" when i + 1 < args.Length: tint = int.Parse(args[++i]); break;
                 case "--background" when i + 1 < args.Length: background = int.Parse(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--size" when i + 1 < args.Length:
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0]);
+                    height = int.Parse(wh[1]);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: ArtMockup [--view level|panel] [--tint 0..9] [--background 0..3] [--screenshot FILE]");
+                    Console.Error.WriteLine("usage: ArtMockup [--view level|panel] [--tint 0..9] [--background 0..3] [--size WxH] [--screenshot FILE]");
                     return 2;
             }
         }
         var options = new HostOptions { ContentRoot = ContentRoot(), DataDir = Path.Combine(Path.GetTempPath(), "clingshot-artmockup") };
-        var window = new WindowOptions { Title = "Clingshot art mock-up", Width = 720, Height = 1280, ScreenshotPath = shot.Length > 0 ? shot : null, ScreenshotFrame = 10 };
+        var window = new WindowOptions { Title = "Clingshot art mock-up", Width = width, Height = height, ScreenshotPath = shot.Length > 0 ? shot : null, ScreenshotFrame = 10 };
         using var host = new WindowHost(options, window, _ =>
         {
             SceneManager.Register("ArtMockup", _ => MockupScene.Build(view, tint, background));

@@ -17,6 +17,9 @@ public static class Surfaces
     {
         yield return new("ground_grass", GroundGrass(), Border: [48, 40, 48, 64]);
         yield return new("ground_sand", GroundSand(), Border: [48, 40, 48, 56]);
+        yield return new("ground_snow", GroundBlock(256, 192, Hex(0x8E9FCC), Hex(0xF2F8FF), 56), Border: [48, 40, 48, 64]);
+        yield return new("ground_candy", GroundBlock(256, 192, Hex(0x9A6244), Hex(0xFF9FC6), 56, sprinkles: true), Border: [48, 40, 48, 64]);
+        yield return new("ground_moss", GroundBlock(256, 192, Hex(0x9C95BE), Hex(0x5CBF4A), 52), Border: [48, 40, 48, 60]);
         yield return new("platform_wood", PlankWood(), Border: [40, 26, 40, 26]);
         yield return new("platform_stone", PlatformStone(), Border: [44, 40, 44, 48]);
         yield return new("surface_ice", Ice(), Border: [52, 34, 52, 36]);
@@ -37,7 +40,7 @@ public static class Surfaces
     private static SKBitmap GroundSand() => GroundBlock(256, 192, Hex(0xE8B470), Hex(0xFFE29A), 50);
 
     /// Earth body with a lip on top; pebbles only in the corners.
-    private static SKBitmap GroundBlock(int w, int h, SKColor earth, SKColor lip, float lipH) => Draw(w, h, c =>
+    private static SKBitmap GroundBlock(int w, int h, SKColor earth, SKColor lip, float lipH, bool sprinkles = false) => Draw(w, h, c =>
     {
         float m = Line / 2 + 1;
         using var body = RoundRect(m, m + 6, w - 2 * m, h - 2 * m - 6, 26);
@@ -53,6 +56,21 @@ public static class Surfaces
         using (var lipPaint = Fill(lip)) c.DrawRect(0, 0, w, lipH + 6, lipPaint);
         using (var lipShade = Fill(Darken(lip, 0.2f))) c.DrawRect(0, lipH - 4, w, 10, lipShade);
         using (var lipLight = Fill(Lighten(lip, 0.45f))) c.DrawRoundRect(new SKRect(18, 16, w - 18, 24), 4, 4, lipLight);
+        if (sprinkles)
+        {
+            // Sugar sprinkles in the corners only, so they never smear when the block stretches.
+            SKColor[] cols = [Hex(0xFFFFFF), Hex(0xFFD23F), Hex(0x5AB8FF), Hex(0x7ED957)];
+            var spots = new (float X, float Y, float A)[] { (16, 34, 30), (30, 42, -40), (38, 30, 70), (w - 40f, 36, -20), (w - 26f, 44, 50), (w - 18f, 30, -70) };
+            for (int i = 0; i < spots.Length; i++)
+            {
+                c.Save();
+                c.Translate(spots[i].X, spots[i].Y);
+                c.RotateDegrees(spots[i].A);
+                using var sp = Fill(cols[i % cols.Length]);
+                c.DrawRoundRect(new SKRect(-6, -2, 6, 2), 2, 2, sp);
+                c.Restore();
+            }
+        }
         c.Restore();
         using (var s = Stroke(Ink, Line)) c.DrawPath(body, s);
     });

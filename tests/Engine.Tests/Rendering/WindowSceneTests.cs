@@ -1,0 +1,118 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using StbImageSharp;
+
+namespace Clingshot.Engine.Tests.Rendering;
+
+/// <summary>
+/// A real window (SDL's offscreen driver, a real GPU device) draws a small scene and saves a screenshot that the
+/// test reads back. Runs in a child process: a process holds one game window.
+/// </summary>
+public sealed class WindowSceneTests
+{
+    public const int Width = 270, Height = 480;
+
+    // The main camera shows 5.625 x 10 units: 48 pixels per unit, the world origin at the centre.
+    private static (int X, int Y) Px(float wx, float wy) => ((int)(Width / 2 + 48 * wx), (int)(Height / 2 - 48 * wy));
+
+    [Fact]
+    public void Two_cameras_sorted_sprites_a_line_particles_and_a_gradient_reach_the_screen()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "clingshot-render-tests", $"scene-{Guid.NewGuid():N}.png");
+        var result = ChildProcess.Run(typeof(WindowSceneTests), nameof(DrawScene), [shot],
+            new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(result.ExitCode == 0 && File.Exists(shot), $"exit {result.ExitCode}\n{result.Output}");
+
+        ImageResult img;
+        using (var fs = File.OpenRead(shot)) img = ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((Width, Height), (img.Width, img.Height));
+        Color At((int X, int Y) p) { int i = (p.Y * img.Width + p.X) * 4; return new Color(img.Data[i], img.Data[i + 1], img.Data[i + 2]); }
+
+        var top = At((Width / 2, 4));
+        var bottom = At((Width / 2, Height - 4));
+        Assert.True(top.R > 200 && top.B < 50, $"gradient top {top}");
+        Assert.True(bottom.B > 200 && bottom.R < 50, $"gradient bottom {bottom}");
+        Assert.Equal(new Color(0, 255, 0), At(Px(0, 1.5f)));          // the green sprite sorts above the white one
+        Assert.Equal(new Color(255, 255, 255), At(Px(-1.3f, 1.5f)));
+        var line = At(Px(1.5f, -1f));
+        Assert.True(line.R > 240 && line.G > 240 && line.B < 20, $"line {line}");
+        var burst = At(Px(0, -2.5f));
+        Assert.True(burst.R > 200 && burst.G > 200 && burst.B > 200, $"particles {burst}");
+        Assert.Equal(new Color(255, 0, 255), At((Width - 4, 4)));       // the corner camera's clear colour
+        File.Delete(shot);
+    }
+
+    /// <summary>The child: opens the window, builds the scene, saves frame 5.</summary>
+    internal static int DrawScene(string[] args)
+    {
+        var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-render-tests", "data") };
+        var window = new WindowOptions { Width = Width, Height = Height, VSync = false, ScreenshotPath = args[0], ScreenshotFrame = 5 };
+        using var host = new WindowHost(options, window, _ => BuildScene());
+        host.Run();
+        return host.ScreenshotWritten ? 0 : 1;
+    }
+
+    internal static void BuildScene()
+    {
+        const int backgroundLayer = 8;
+        var white = Texture.FromColors(4, 4, Enumerable.Repeat(Color.White, 16).ToArray(), "White4");
+
+        var bgCam = new GameObject("BackgroundCamera").AddComponent<Camera>();
+        bgCam.Depth = -1;
+        bgCam.OrthographicSize = 5;
+        bgCam.BackgroundColor = Color.Black;
+        bgCam.CullingMask = 1 << backgroundLayer;
+        var bg = new GameObject("Background") { Layer = backgroundLayer }.AddComponent<SpriteRenderer>();
+        bg.Sprite = Sprite.Create(white);
+        bg.DrawMode = SpriteDrawMode.Sliced;
+        bg.Size = new Vector2(8, 10);
+        bg.Material.SetColor(Material.GradientTop, new Color(255, 0, 0));
+        bg.Material.SetColor(Material.GradientBottom, new Color(0, 0, 255));
+
+        var main = new GameObject("MainCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        main.OrthographicSize = 5;
+        main.ClearFlags = CameraClearFlags.Nothing;
+        main.CullingMask = ~(1 << backgroundLayer);
+
+        SpriteRenderer Square(string name, Color color, Vector2 at, int order)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.Transform.LocalScale = new Vector2(50);   // a 4-pixel sprite at 100 px/unit is 0.04 units
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.Create(white);
+            r.Color = color;
+            r.SortingOrder = order;
+            return r;
+        }
+        Square("Green", new Color(0, 255, 0), new Vector2(0.6f, 1.5f), 2);
+        Square("White", Color.White, new Vector2(-0.6f, 1.5f), 1);
+
+        var line = new GameObject("AimLine").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector2(-2, -1), new Vector2(2, -1)]);
+        line.StartWidth = line.EndWidth = 0.3f;
+        line.StartColor = line.EndColor = new Color(255, 255, 0);
+
+        var fx = new GameObject("Burst");
+        fx.Transform.Position = new Vector2(0, -3);
+        fx.SetActive(false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0;
+        ps.Bursts = [new ParticleBurst { Count = 30 }];
+        ps.ShapeAngle = 0;
+        ps.StartSpeedMin = ps.StartSpeedMax = 1;
+        ps.StartSizeMin = ps.StartSizeMax = 0.4f;
+        ps.StartLifetimeMin = ps.StartLifetimeMax = 100;
+        fx.SetActive(true);
+        ps.Simulate(0.5f);
+
+        var corner = new GameObject("CornerCamera").AddComponent<Camera>();
+        corner.Depth = 1;
+        corner.Rect = new Rect(0.7f, 0.8f, 0.3f, 0.2f);
+        corner.BackgroundColor = new Color(255, 0, 255);
+        corner.CullingMask = ~(1 << backgroundLayer);
+        corner.Transform.Position = new Vector2(100, 100);
+    }
+}

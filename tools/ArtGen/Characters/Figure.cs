@@ -45,7 +45,7 @@ public static class Figure
 
     /// A standing pose: arms a little away from the body, feet apart. Angles in degrees, positive
     /// swings a hanging limb's end toward -x.
-    private static readonly Dictionary<string, float> Pose = new(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, float> Pose = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         ["upper_arm_1"] = 13, ["lower_arm_1"] = 19, ["upper_arm_2"] = -13, ["lower_arm_2"] = -19,
         ["thigh_1"] = 4, ["leg_1"] = 1, ["thigh_2"] = -4, ["leg_2"] = -1, ["foot_1"] = 0, ["foot_2"] = 0,
@@ -59,34 +59,46 @@ public static class Figure
     /// The whole figure on a canvas of (width, height) base pixels, feet on the line groundY.
     public static SKBitmap Stand(Look k, float scale, int width, int height, float groundY)
     {
-        var parts = Parts(k, scale).ToDictionary(p => p.Name, StringComparer.Ordinal);
-        var place = new Dictionary<string, (SKPoint At, float Angle)>(StringComparer.Ordinal);
-
         // Work up from the ground so the shoes touch the line whatever the leg angles are.
         float legDrop = Chain(Rig.Knee, Pose["thigh_1"]).Y + Chain(Rig.Ankle, Pose["leg_1"]).Y;
         var torso = new SKPoint(width / 2f, groundY - 10 - legDrop - Rig.Hip1.Y);
-        place["body"] = (torso, 0);
-        place["head"] = (torso + Rig.Neck, 0);
-        foreach (int s in new[] { 1, 2 })
-        {
-            var shoulder = torso + (s == 1 ? Rig.Shoulder1 : Rig.Shoulder2);
-            float ua = Pose[$"upper_arm_{s}"];
-            place[$"upper_arm_{s}"] = (shoulder, ua);
-            place[$"lower_arm_{s}"] = (shoulder + Chain(Rig.Elbow, ua), Pose[$"lower_arm_{s}"]);
-            var hip = torso + (s == 1 ? Rig.Hip1 : Rig.Hip2);
-            float ta = Pose[$"thigh_{s}"];
-            place[$"thigh_{s}"] = (hip, ta);
-            var knee = hip + Chain(Rig.Knee, ta);
-            float la = Pose[$"leg_{s}"];
-            place[$"leg_{s}"] = (knee, la);
-            place[$"foot_{s}"] = (knee + Chain(Rig.Ankle, la), Pose[$"foot_{s}"]);
-        }
-
         var bmp = new SKBitmap(new SKImageInfo((int)(width * scale), (int)(height * scale), SKColorType.Rgba8888, SKAlphaType.Premul));
         bmp.Erase(SKColors.Transparent);
         using var c = new SKCanvas(bmp);
+        Draw(c, k, scale, torso, 0, Pose);
+        c.Flush();
+        return bmp;
+    }
+
+    /// Draws the figure onto a canvas: torso centre at `torso` (base pixels), the whole body turned
+    /// by `bodyAngle`, each limb at its angle relative to the body (missing entries hang straight).
+    public static void Draw(SKCanvas c, Look k, float scale, SKPoint torso, float bodyAngle, IReadOnlyDictionary<string, float> pose)
+    {
+        var parts = Parts(k, scale).ToDictionary(p => p.Name, StringComparer.Ordinal);
+        var place = new Dictionary<string, (SKPoint At, float Angle)>(StringComparer.Ordinal);
+        float A(string n) => pose.TryGetValue(n, out float a) ? a : 0;
+        place["body"] = (SKPoint.Empty, 0);
+        place["head"] = (Rig.Neck, A("head"));
+        foreach (int s in new[] { 1, 2 })
+        {
+            var shoulder = s == 1 ? Rig.Shoulder1 : Rig.Shoulder2;
+            float ua = A($"upper_arm_{s}");
+            place[$"upper_arm_{s}"] = (shoulder, ua);
+            place[$"lower_arm_{s}"] = (shoulder + Chain(Rig.Elbow, ua), A($"lower_arm_{s}"));
+            var hip = s == 1 ? Rig.Hip1 : Rig.Hip2;
+            float ta = A($"thigh_{s}");
+            place[$"thigh_{s}"] = (hip, ta);
+            var knee = hip + Chain(Rig.Knee, ta);
+            float la = A($"leg_{s}");
+            place[$"leg_{s}"] = (knee, la);
+            place[$"foot_{s}"] = (knee + Chain(Rig.Ankle, la), A($"foot_{s}"));
+        }
+
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        c.Save();
+        c.Translate(torso.X * scale, torso.Y * scale);
+        c.RotateDegrees(bodyAngle);
         foreach (string name in DrawOrder)
         {
             var part = parts[name];
@@ -98,9 +110,8 @@ public static class Figure
             c.DrawImage(img, -part.Frame.PivotX * scale, -part.Frame.PivotY * scale, sampling, paint);
             c.Restore();
         }
-        c.Flush();
+        c.Restore();
         foreach (var p in parts.Values) p.Bitmap.Dispose();
-        return bmp;
     }
 
     /// Where a joint offset ends up when its limb is turned by the given angle.

@@ -435,6 +435,7 @@ public sealed class PhysicsSystem : EngineSystem
         {
             if (!rb.HasMoveTarget && !rb.HasRotateTarget) continue;
             var body = rb.Body!;
+            if (!body.Enabled) continue;   // the move waits until the body is simulated again
             if (body.BodyType == AetherBodyType.Kinematic)
                 body.SetTransform(rb.HasMoveTarget ? rb.MoveTarget : body.Position, rb.HasRotateTarget ? rb.RotateTarget : body.Rotation);
             body.LinearVelocity = rb.HasMoveTarget ? rb.VelocityBeforeMove : body.LinearVelocity;

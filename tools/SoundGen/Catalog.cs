@@ -8,11 +8,11 @@ internal static class Catalog
     private const int Fx = 44100;
     private const int Tune = 22050; // music is soft and mono: half the rate keeps the repo small
 
-    public static IReadOnlyList<ClipSpec> All { get; } = Build();
+    public static IReadOnlyList<ClipRecipe> All { get; } = Build();
 
-    private static List<ClipSpec> Build()
+    private static List<ClipRecipe> Build()
     {
-        var list = new List<ClipSpec>
+        var list = new List<ClipRecipe>
         {
             new("SoundEffect/fs/1", Category.Effect, Fx, false, "launch whoosh: a swell of air sweeping up and back", Effects.Whoosh),
             new("SoundEffect/gg/1", Category.Effect, Fx, false, "goal fanfare: brass arpeggio into a held C major chord, bells on top", Effects.Fanfare),

@@ -6,7 +6,7 @@ namespace Clingshot.Tools.SoundGen;
 internal enum Category { Effect, Interface, Voice, Bump, Music }
 
 /// One clip the game loads by path ("SoundEffect/fs/1" is Content/SoundEffect/fs/1.wav).
-internal sealed record ClipSpec(string Path, Category Category, int SampleRate, bool Loops, string Description, Func<int, Signal> Render);
+internal sealed record ClipRecipe(string Path, Category Category, int SampleRate, bool Loops, string Description, Func<int, Signal> Render);
 
 internal static class Levels
 {

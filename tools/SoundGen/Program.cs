@@ -26,11 +26,11 @@ for (int i = 0; i < args.Length; i++)
 }
 
 content ??= Path.Combine(RepoRoot.Find(), "src", "Game", "Content");
-var specs = Catalog.All;
+var recipes = Catalog.All;
 
 if (measureOnly)
 {
-    var rows = specs.Select(s =>
+    var rows = recipes.Select(s =>
     {
         var (pcm, rate) = Wav.Decode(File.ReadAllBytes(ClipFile(s)));
         return (s, rate, Measurement.Of(pcm, rate));
@@ -39,19 +39,19 @@ if (measureOnly)
     return 0;
 }
 
-var rendered = new RenderedClip[specs.Count];
-Parallel.For(0, specs.Count, i => rendered[i] = Render.Run(specs[i]));
+var rendered = new RenderedClip[recipes.Count];
+Parallel.For(0, recipes.Count, i => rendered[i] = Render.Run(recipes[i]));
 
 int mismatches = 0;
 foreach (var clip in rendered)
 {
-    var bytes = Wav.Encode(clip.Pcm, clip.Spec.SampleRate);
-    string file = ClipFile(clip.Spec);
+    var bytes = Wav.Encode(clip.Pcm, clip.Recipe.SampleRate);
+    string file = ClipFile(clip.Recipe);
     if (check)
     {
         if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
         {
-            Console.WriteLine($"differs: {clip.Spec.Path}");
+            Console.WriteLine($"differs: {clip.Recipe.Path}");
             mismatches++;
         }
         continue;
@@ -66,12 +66,12 @@ if (check)
     return mismatches == 0 ? 0 : 1;
 }
 
-Report.Print(rendered.Select(c => (c.Spec, c.Spec.SampleRate, Measurement.Of(c.Pcm, c.Spec.SampleRate))).ToList());
+Report.Print(rendered.Select(c => (c.Recipe, c.Recipe.SampleRate, Measurement.Of(c.Pcm, c.Recipe.SampleRate))).ToList());
 foreach (var c in rendered.Where(c => c.PeakLimited))
-    Console.WriteLine($"note: {c.Spec.Path} reached the peak ceiling before its loudness target");
+    Console.WriteLine($"note: {c.Recipe.Path} reached the peak ceiling before its loudness target");
 return 0;
 
-string ClipFile(ClipSpec s) => Path.Combine(content, s.Path.Replace('/', Path.DirectorySeparatorChar) + ".wav");
+string ClipFile(ClipRecipe s) => Path.Combine(content, s.Path.Replace('/', Path.DirectorySeparatorChar) + ".wav");
 
 internal static class RepoRoot
 {
@@ -87,14 +87,14 @@ internal static class RepoRoot
 
 internal static class Report
 {
-    public static void Print(IReadOnlyList<(ClipSpec Spec, int Rate, Measurement M)> rows)
+    public static void Print(IReadOnlyList<(ClipRecipe Recipe, int Rate, Measurement M)> rows)
     {
         Console.WriteLine("| path | family | rate | length s | peak dBFS | RMS dBFS | loudness LUFS | clipped | loop seam jump (99th pct step) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        foreach (var (spec, rate, m) in rows)
+        foreach (var (recipe, rate, m) in rows)
         {
-            string seam = spec.Loops ? $"{m.SeamJump} ({m.TypicalStep})" : "—";
-            Console.WriteLine($"| {spec.Path} | {spec.Category} | {rate} | {m.Seconds:F3} | {m.PeakDbfs:F1} | {m.RmsDbfs:F1} | {m.Lufs:F1} | {m.ClippedSamples} | {seam} |");
+            string seam = recipe.Loops ? $"{m.SeamJump} ({m.TypicalStep})" : "—";
+            Console.WriteLine($"| {recipe.Path} | {recipe.Category} | {rate} | {m.Seconds:F3} | {m.PeakDbfs:F1} | {m.RmsDbfs:F1} | {m.Lufs:F1} | {m.ClippedSamples} | {seam} |");
         }
     }
 }

@@ -10,18 +10,18 @@ public class CatalogTests
     [MemberData(nameof(Paths))]
     public void Every_clip_meets_its_level_without_clipping_and_renders_the_same_twice(string path)
     {
-        var spec = Catalog.All.Single(c => c.Path == path);
-        var first = Render.Run(spec);
-        var again = Render.Run(spec);
+        var recipe = Catalog.All.Single(c => c.Path == path);
+        var first = Render.Run(recipe);
+        var again = Render.Run(recipe);
         Assert.Equal(first.Pcm, again.Pcm);
 
-        var m = Measurement.Of(first.Pcm, spec.SampleRate);
+        var m = Measurement.Of(first.Pcm, recipe.SampleRate);
         Assert.Equal(0, m.ClippedSamples);
         Assert.True(m.PeakDbfs <= Levels.PeakCeilingDbfs + 0.01, $"peak {m.PeakDbfs:F2} dBFS");
-        if (!first.PeakLimited) Assert.Equal(Levels.TargetLufs(spec.Category), m.Lufs, 0);
-        else Assert.InRange(m.Lufs, Levels.TargetLufs(spec.Category) - 3, Levels.TargetLufs(spec.Category));
+        if (!first.PeakLimited) Assert.Equal(Levels.TargetLufs(recipe.Category), m.Lufs, 0);
+        else Assert.InRange(m.Lufs, Levels.TargetLufs(recipe.Category) - 3, Levels.TargetLufs(recipe.Category));
 
-        if (spec.Loops)
+        if (recipe.Loops)
         {
             Assert.InRange(m.Seconds, 20, 40);
             Assert.True(m.SeamJump < m.TypicalStep / 4, $"loop seam jump {m.SeamJump} against a typical step of {m.TypicalStep}");

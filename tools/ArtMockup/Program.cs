@@ -9,7 +9,7 @@ namespace ArtMockup;
 /// a stretch of level under a tinted background with coins and the goal, the in-game bar, and
 /// (with --view panel) the level complete panel with its buttons and icons.
 ///   SDL_VIDEODRIVER=offscreen dotnet run --project tools/ArtMockup -- [--view level|panel] [--tint 0..9]
-///       [--background 0..3] [--size 720x1280] [--screenshot out/mockup.png]
+///       [--background 0..4] [--size 720x1280] [--screenshot out/mockup.png]
 public static class Program
 {
     public static int Main(string[] args)
@@ -30,7 +30,7 @@ public static class Program
                     height = int.Parse(wh[1]);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: ArtMockup [--view level|panel] [--tint 0..9] [--background 0..3] [--size WxH] [--screenshot FILE]");
+                    Console.Error.WriteLine("usage: ArtMockup [--view level|panel] [--tint 0..9] [--background 0..4] [--size WxH] [--screenshot FILE]");
                     return 2;
             }
         }

@@ -9,8 +9,8 @@ namespace ArtGen.World;
 
 /// Full-screen background pictures. They are drawn in light neutral greys only: the game multiplies
 /// them by a two-colour vertical gradient, so the gradient gives the colour and the picture the pattern.
-/// Every picture repeats seamlessly sideways (the texture scrolls with the camera); the cloud and
-/// geometry pictures also repeat up and down.
+/// Every picture repeats seamlessly sideways (the texture scrolls with the camera); the cloud,
+/// geometry and balloon pictures also repeat up and down.
 public sealed class BackgroundsJob : IArtJob
 {
     public const int Size = 1024;
@@ -38,6 +38,7 @@ public sealed class BackgroundsJob : IArtJob
         ctx.SavePng("Backgrounds/BG_1", Skyline());
         ctx.SavePng("Backgrounds/BG_2", Geometry());
         ctx.SavePng("Backgrounds/BG_3", Hills());
+        ctx.SavePng("Backgrounds/BG_4", Balloons());
         WriteTints(ctx);
     }
 
@@ -362,6 +363,67 @@ public sealed class BackgroundsJob : IArtJob
             using var l = Fill(light);
             c.DrawCircle(x - 14 * s, groundY - 114 * s, 14 * s, l);
         }
+    }
+
+    /// Party balloons drifting in a jittered grid, with confetti between them; repeats both ways.
+    private static SKBitmap Balloons()
+    {
+        var rnd = new ArtRandom(0xBA11);
+        return Draw(Size, Size, c =>
+        {
+            c.Clear(Grey(228));
+            // Wide soft stripes first, then the confetti, then the balloons over them.
+            using (var stripe = Fill(Grey(233)))
+                for (int i = 0; i < 4; i++)
+                    c.DrawRect(0, i * Size / 4f + 40, Size, 86, stripe);
+            for (int i = 0; i < 60; i++)
+            {
+                float x = rnd.Range(0, Size), y = rnd.Range(0, Size), rot = rnd.Range(0, 180);
+                int v = rnd.Next() < 0.5f ? 242 : 218;
+                Wrapped(true, (dx, dy) =>
+                {
+                    c.Save();
+                    c.Translate(x + dx, y + dy);
+                    c.RotateDegrees(rot);
+                    using var f = Fill(Grey(v));
+                    c.DrawRoundRect(new SKRect(-9, -3.5f, 9, 3.5f), 3, 3, f);
+                    c.Restore();
+                });
+            }
+            const int grid = 4;
+            float cell = Size / (float)grid;
+            for (int gy = 0; gy < grid; gy++)
+                for (int gx = 0; gx < grid; gx++)
+                {
+                    float x = (gx + (gy % 2) * 0.5f + rnd.Range(0.25f, 0.75f)) * cell;
+                    float y = (gy + rnd.Range(0.3f, 0.6f)) * cell;
+                    float s = rnd.Range(0.7f, 1.05f), tilt = rnd.Range(-12, 12);
+                    int v = rnd.Next() < 0.55f ? 248 : 214;
+                    Wrapped(true, (dx, dy) => Balloon(c, x + dx, y + dy, s, tilt, v));
+                }
+        });
+    }
+
+    private static void Balloon(SKCanvas c, float x, float y, float s, float tilt, int v)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.RotateDegrees(tilt);
+        c.Scale(s);
+        using (var str = Stroke(Grey(v - 14), 3))
+        using (var p = new SKPath())
+        {
+            p.MoveTo(0, 62);
+            p.CubicTo(12, 90, -12, 110, 4, 140);
+            c.DrawPath(p, str);
+        }
+        using var f = Fill(Grey(v));
+        c.DrawOval(new SKRect(-44, -56, 44, 58), f);
+        using (var knot = RoundedPolygon(3, new(0, 54), new(9, 68), new(-9, 68)))
+            c.DrawPath(knot, f);
+        using var shine = Fill(Grey(Math.Min(255, v + 10)));
+        c.DrawOval(new SKRect(-28, -40, -12, -14), shine);
+        c.Restore();
     }
 
     /// The tints as data for the scene's background controller: "#RRGGBBAA", index 0 to 9.

@@ -108,8 +108,17 @@ public abstract class Collider2D : Component
         if (System is not null && Live) System.MarkColliderDirty(this);
     }
 
+    internal int MaterialVersion;
+
+    /// <summary>Picks up edits of the shared material made since the last look.</summary>
+    internal void CheckMaterial()
+    {
+        if (_material is { } m && m.Version != MaterialVersion) RefreshMaterial();
+    }
+
     private void RefreshMaterial()
     {
+        MaterialVersion = _material?.Version ?? 0;
         foreach (var f in Fixtures)
         {
             f.Friction = Friction;

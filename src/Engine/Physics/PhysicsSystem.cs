@@ -193,6 +193,8 @@ public sealed class PhysicsSystem : EngineSystem
                 if (c.Live && !c.Destroyed) BuildCollider(c);
             }
         }
+        // Joints and constraints are placed from the bodies: bring those up to their transforms first.
+        if (_dirtyJoints.Count > 0 || _dirtyBodies.Count > 0) PushBodies();
         if (_dirtyBodies.Count > 0)
         {
             var list = _dirtyBodies.ToArray();
@@ -352,7 +354,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         _dt = dt;
         Flush();
-        PushTransforms();
+        PushBodies();
+        PushColliders();
         Flush();
         BeforeStep(dt);
         _world.Step(dt);
@@ -364,8 +367,8 @@ public sealed class PhysicsSystem : EngineSystem
         DispatchContacts();
     }
 
-    /// <summary>Moves bodies and static colliders whose transforms game code changed since the last step.</summary>
-    private void PushTransforms()
+    /// <summary>Moves bodies whose transforms game code changed since the last step.</summary>
+    private void PushBodies()
     {
         foreach (var rb in _bodies)
         {
@@ -383,8 +386,14 @@ public sealed class PhysicsSystem : EngineSystem
             rb.WrittenAngle = rb.PreviousAngle = a;
             if (rb.ConstraintJoint is not null) { rb.ConstraintDirty = true; MarkBodyDirty(rb); }
         }
+    }
+
+    /// <summary>Moves static colliders that game code moved; rebuilds shapes that were scaled or shifted on their body.</summary>
+    private void PushColliders()
+    {
         foreach (var c in _colliders)
         {
+            c.CheckMaterial();
             var t = c.Transform;
             int v = t.WorldVersion;
             if (v == c.SyncedVersion || c.Dirty) continue;

@@ -26,16 +26,40 @@ public enum RigidbodyConstraints2D
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Friction and bounciness, shared by every collider that refers to it (a template's copy gets its own).</summary>
+/// <summary>
+/// Friction and bounciness, shared by every collider that refers to it (a template's copy gets its own); changes
+/// reach those colliders at the next step.
+/// </summary>
 [Serializable]
 public sealed class PhysicsMaterial2D
 {
+    private float _friction = 0.4f;
+    private float _bounciness;
+    internal int Version;
+
     public string Name = "";
-    public float Friction = 0.4f;
-    public float Bounciness;
+
+    [SerializeField]
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = Math.Max(0, value); Version++; }
+    }
+
+    [SerializeField]
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Max(0, value); Version++; }
+    }
 
     public PhysicsMaterial2D() { }
-    public PhysicsMaterial2D(float friction, float bounciness) { Friction = friction; Bounciness = bounciness; }
+
+    public PhysicsMaterial2D(float friction, float bounciness)
+    {
+        Friction = friction;
+        Bounciness = bounciness;
+    }
 }
 
 /// <summary>Rotation limits of a hinge, in degrees of the body relative to its connected body.</summary>

@@ -85,6 +85,7 @@ internal sealed class ShapeBuilder
         f.IsSensor = _collider.IsTrigger;
         f.Friction = _collider.Friction;
         f.Restitution = _collider.Bounciness;
+        _collider.MaterialVersion = _collider.SharedMaterial?.Version ?? 0;
         _collider.Fixtures.Add(f);
     }
 

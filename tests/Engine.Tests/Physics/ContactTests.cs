@@ -133,4 +133,27 @@ public class ContactTests
         Assert.Equal(1, log.Count("CollisionExit Floor"));
         Assert.True(ball.Transform.Position.Y < -1);
     }
+
+    [Theory]
+    [InlineData(0f, 0.0f, 0.2f)]
+    [InlineData(0.8f, 1.2f, 3f)]
+    public void Bounciness_comes_from_the_shared_material_and_edits_reach_it(float bounciness, float minPeak, float maxPeak)
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var material = new PhysicsMaterial2D(0.4f, 0);
+        floor.GetComponent<BoxCollider2D>()!.SharedMaterial = material;
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 3.5f));
+        var log = ball.AddComponent<ContactLog>();
+        s.Run(2);
+        material.Bounciness = bounciness;
+        s.Host.RunUntil(() => log.Enters.Count > 0, 100);
+        float peak = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Run(1);
+            peak = Math.Max(peak, ball.Transform.Position.Y - 0.5f);
+        }
+        Assert.InRange(peak, minPeak, maxPeak);
+    }
 }

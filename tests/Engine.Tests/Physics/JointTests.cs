@@ -12,9 +12,11 @@ public class JointTests
         using var s = new PhysicsScene();
         var part = PhysicsScene.Box("Part", new Vector2(2, 5), Vector2.One);
         s.Run(3);
+        // Moved and fixed in the same frame: the joint holds it where it was put.
+        part.Transform.Position = new Vector2(2, 7);
         var joint = part.AddComponent<FixedJoint2D>();
         joint.Anchor = new Vector2(1, 1);
-        var heldAt = part.Transform.Position;
+        var heldAt = new Vector2(2, 7);
         s.Run(100);
         Assert.True(Vector2.Distance(heldAt, part.Transform.Position) < 0.02f, $"moved to {part.Transform.Position}");
         Assert.Equal(part.Transform.TransformPoint(joint.Anchor), joint.ConnectedAnchor);

@@ -34,7 +34,7 @@ public class RenderBench
         for (int i = 0; i < 2000; i++)
         {
             var go = new GameObject($"S{i}");
-            go.Transform.Position = new Vector2(random.Range(-6f, 6f), random.Range(-10f, 10f));
+            go.Transform.Position = new Vector2(random.Range(-5.2f, 5.2f), random.Range(-9.5f, 9.5f));
             go.Transform.Rotation = random.Range(0f, 360f);
             var r = go.AddComponent<SpriteRenderer>();
             bool b = TwoSheetsInTwoLayers && i % 2 == 1;

@@ -126,16 +126,21 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world) => new(WorldToScreenPoint(new Vector2(world.X, world.Y)), world.Z);
 
     /// <summary>Whether a world rectangle overlaps what the camera shows.</summary>
-    public bool Sees(Rect worldBounds)
+    public bool Sees(Rect worldBounds) => Overlaps(CullingRect, worldBounds);
+
+    /// <summary>The world box that culling tests against (the view, or the circle around a turned view).</summary>
+    internal Rect CullingRect
     {
-        var view = WorldRect;
-        float rot = Transform.Rotation % 360f;
-        if (rot != 0)
+        get
         {
+            var view = WorldRect;
+            if (Transform.Rotation % 360f == 0) return view;
             // A turned view covers at most the circle around its corners.
             float radius = new Vector2(view.Width, view.Height).Length() / 2;
-            view = new Rect(view.Center.X - radius, view.Center.Y - radius, radius * 2, radius * 2);
+            return new Rect(view.Center.X - radius, view.Center.Y - radius, radius * 2, radius * 2);
         }
-        return worldBounds.XMax >= view.XMin && worldBounds.XMin <= view.XMax && worldBounds.YMax >= view.YMin && worldBounds.YMin <= view.YMax;
     }
+
+    internal static bool Overlaps(in Rect view, in Rect b) =>
+        b.XMax >= view.XMin && b.XMin <= view.XMax && b.YMax >= view.YMin && b.YMin <= view.YMax;
 }

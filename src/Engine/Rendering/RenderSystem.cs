@@ -157,11 +157,12 @@ public sealed class RenderSystem : EngineSystem
 
         _visible.Clear();
         int mask = camera.CullingMask;
+        var cull = camera.CullingRect;
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (!camera.Sees(r.Bounds)) continue;
+            if (!Camera.Overlaps(cull, r.Bounds)) continue;
             _visible.Add(r);
         }
         _visible.Sort(RendererOrder.Instance);

@@ -1,4 +1,5 @@
 using ArtGen.Core;
+using SkiaSharp;
 
 namespace ArtGen.Characters;
 
@@ -26,5 +27,25 @@ public sealed class CharactersJob : IArtJob
                 Figure.Stand(skins[i], PreviewScale, PreviewWidth, PreviewHeight, PreviewGround)));
         }
         ctx.SaveSheet("Bodys", previews);
+
+        // Bent joints show whether the pivots and overlaps hold up when the ragdoll moves.
+        foreach (int i in new[] { 0, 30, 41, 53 })
+            ctx.Review($"pose {skins[i].Name}", Tumble(skins[i]));
+    }
+
+    private static SKBitmap Tumble(Look k)
+    {
+        const float scale = 1.25f;
+        var bmp = new SKBitmap(new SKImageInfo(280, 280, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(new SKColor(0x9F, 0xC6, 0xE8));
+        using var c = new SKCanvas(bmp);
+        var pose = new Dictionary<string, float>(StringComparer.Ordinal)
+        {
+            ["head"] = 25, ["upper_arm_1"] = 100, ["lower_arm_1"] = 160, ["upper_arm_2"] = -60, ["lower_arm_2"] = 10,
+            ["thigh_1"] = 70, ["leg_1"] = -10, ["thigh_2"] = -35, ["leg_2"] = -100, ["foot_1"] = -30, ["foot_2"] = -80,
+        };
+        Figure.Draw(c, k, scale, new SKPoint(112, 104), -15, pose);
+        c.Flush();
+        return bmp;
     }
 }

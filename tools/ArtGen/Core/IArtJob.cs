@@ -48,6 +48,9 @@ public sealed class ArtContext
         _written.Add((resourcePath, atlas));
     }
 
+    /// Shows a picture on the group's contact sheet only (poses, mock-ups); nothing is written to Content.
+    public void Review(string label, SKBitmap bitmap) => _written.Add(("(review) " + label, bitmap));
+
     /// Writes the sidecar of a single picture (pivot and 9-slice border of the whole picture).
     public void SaveSpriteMeta(string resourcePath, float pivotX, float pivotY, int[]? border, int pixelsPerUnit = 100) =>
         SheetJson.WriteSingle(FileFor(resourcePath, ".sheet.json"), pivotX, pivotY, border, pixelsPerUnit);

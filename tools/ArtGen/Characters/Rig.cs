@@ -20,15 +20,15 @@ public static class Rig
     public static readonly SKPoint Hip1 = new(-10, 24), Hip2 = new(10, 24);
     public static readonly SKPoint Elbow = new(0, 30), Knee = new(0, 34), Ankle = new(0, 32);
 
-    public static readonly PartFrame Body = new("body", 64, 68, 32, 34, null);
-    public static readonly PartFrame Head = new("head", 84, 92, 42, 84, null);
+    public static readonly PartFrame Body = new("body", 66, 74, 33, 37, null);
+    public static readonly PartFrame Head = new("head", 84, 96, 42, 88, null);
     public static readonly PartFrame UpperArm = new("upper_arm", 28, 58, 14, 16, Elbow);
-    public static readonly PartFrame LowerArm = new("lower_arm", 28, 62, 14, 16, null);
+    public static readonly PartFrame LowerArm = new("lower_arm", 32, 62, 16, 16, null);
     public static readonly PartFrame Thigh = new("thigh", 30, 66, 15, 18, Knee);
     public static readonly PartFrame Leg = new("leg", 28, 62, 14, 16, Ankle);
     /// The foot of side 2 points to +x; side 1 is its mirror image.
-    public static readonly PartFrame Foot2 = new("foot", 50, 30, 14, 12, null);
-    public static readonly PartFrame Foot1 = Foot2 with { PivotX = 50 - 14 };
+    public static readonly PartFrame Foot2 = new("foot", 56, 30, 14, 12, null);
+    public static readonly PartFrame Foot1 = Foot2 with { PivotX = 56 - 14 };
 
     /// The twelve sprites in the ragdoll's part order.
     public static readonly string[] SpriteNames =

@@ -24,7 +24,12 @@ public sealed class WaveCaptureTests
         File.WriteAllText(conf, $"[general]\ndrivers = wave\nchannels = mono\nsample-type = int16\nfrequency = {Frequency}\n\n[wave]\nfile = {wav}\n");
         try
         {
-            var result = ChildProcess.Run(typeof(WaveCaptureTests), nameof(PlayTone), [], new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            var result = ChildProcess.Run(typeof(WaveCaptureTests), nameof(PlayTone), [], new Dictionary<string, string>
+            {
+                ["ALSOFT_CONF"] = conf,
+                // CI asks for the silent driver for the whole run; this child must write its output instead.
+                ["ALSOFT_DRIVERS"] = "wave",
+            });
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}");
             Assert.True(File.Exists(wav), "the driver wrote no file\n" + result.Output);
 

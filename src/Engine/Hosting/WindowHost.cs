@@ -51,6 +51,8 @@ public sealed class WindowHost : Game
             SynchronizeWithVerticalRetrace = window.VSync,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Masks draw through the stencil buffer, on screen as in render targets.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

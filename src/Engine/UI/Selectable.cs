@@ -71,6 +71,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected override void OnEnable() => ShowState(true);
 
+    // The picture may be added after the control (templates built in code): look again on the first frame.
+    protected override void Start()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+        ShowState(true);
+    }
+
     protected override void OnDisable()
     {
         IsPointerInside = IsPointerDown = false;

@@ -15,7 +15,7 @@ namespace Clingshot.Bench;
 public class JsonBench
 {
     private string _text = "";
-    private JObject _model = new();
+    private JToken _model = new JArray();
     private JsonDocument _document = null!;
     private readonly ArrayBufferWriter<byte> _buffer = new(256 * 1024);
 
@@ -27,7 +27,7 @@ public class JsonBench
     {
         _text = MakeDocument(100 * 1024);
         Bytes = Encoding.UTF8.GetByteCount(_text);
-        _model = JObject.Parse(_text)!;
+        _model = JToken.Parse(_text)!;
         _document = JsonDocument.Parse(_text);
         Console.WriteLine($"// JsonBench document: {Bytes} bytes of UTF-8, {_text.Length} characters");
     }
@@ -46,7 +46,7 @@ public class JsonBench
     }
 
     [Benchmark]
-    public string Write_JToken() => _model.ToString();
+    public string Write_JToken() => _model.ToString()!;
 
     [Benchmark]
     public int Write_JsonDocument()

@@ -7,21 +7,28 @@ namespace Clingshot.Client.Json;
 /// <summary>An ordered list of tokens. It never holds a null reference: a null stored into it becomes <see cref="JNull"/>.</summary>
 public sealed class JArray : JCollection, IList<JToken>
 {
-    private readonly List<JToken> _items;
+    // A struct per element: storing into it needs no covariance check (the parser stores a lot).
+    private struct Slot
+    {
+        public JToken Value;
+    }
 
-    public JArray() => _items = new List<JToken>();
+    private Slot[] _items;
+    private int _count;
+
+    public JArray() => _items = [];
 
     /// <summary>An array of the sequence's elements, each made a token by <see cref="JToken.Create"/>.</summary>
     public JArray(IEnumerable? sequence) : this() => AddRange(sequence);
 
-    internal JArray(int capacity) => _items = new List<JToken>(capacity);
+    internal JArray(int capacity) => _items = capacity == 0 ? [] : new Slot[capacity];
 
     public override JType Type => JType.Array;
-    public override int Count => _items.Count;
+    public override int Count => _count;
     public bool IsReadOnly => false;
 
-    public JToken? First => _items.Count > 0 ? _items[0] : null;
-    public JToken? Last => _items.Count > 0 ? _items[^1] : null;
+    public JToken? First => _count > 0 ? _items[0].Value : null;
+    public JToken? Last => _count > 0 ? _items[_count - 1].Value : null;
 
     [AllowNull]
     public override JToken this[int index]
@@ -29,12 +36,12 @@ public sealed class JArray : JCollection, IList<JToken>
         get
         {
             CheckIndex(index);
-            return _items[index];
+            return _items[index].Value;
         }
         set
         {
             CheckIndex(index);
-            _items[index] = value ?? new JNull();
+            _items[index].Value = value ?? new JNull();
         }
     }
 
@@ -54,27 +61,81 @@ public sealed class JArray : JCollection, IList<JToken>
 
     private void CheckIndex(int index)
     {
-        if (index < 0 || index >= _items.Count) throw new JIndexOutOfRangeException(this, index);
+        if (index < 0 || index >= _count) throw new JIndexOutOfRangeException(this, index);
     }
 
-    public void Add(JToken? item) => _items.Add(item ?? new JNull());
-    public void Insert(int index, JToken? item) => _items.Insert(index, item ?? new JNull());
-    public bool Remove(JToken item) => _items.Remove(item);
-    public void RemoveAt(int index) => _items.RemoveAt(index);
-    public void Clear() => _items.Clear();
-    public int IndexOf(JToken item) => _items.IndexOf(item);
-    public bool Contains(JToken item) => _items.Contains(item);
-    public void CopyTo(JToken[] array, int arrayIndex) => _items.CopyTo(array, arrayIndex);
+    public void Add(JToken? item)
+    {
+        if (_count == _items.Length) Grow();
+        _items[_count++].Value = item ?? new JNull();
+    }
+
+    public void Insert(int index, JToken? item)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _count);
+        if (_count == _items.Length) Grow();
+        Array.Copy(_items, index, _items, index + 1, _count - index);
+        _items[index].Value = item ?? new JNull();
+        _count++;
+    }
+
+    public bool Remove(JToken item)
+    {
+        int i = IndexOf(item);
+        if (i < 0) return false;
+        RemoveAt(i);
+        return true;
+    }
+
+    public void RemoveAt(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _count);
+        _count--;
+        Array.Copy(_items, index + 1, _items, index, _count - index);
+        _items[_count] = default;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+    }
+
+    /// <summary>The first element equal to <paramref name="item"/> by token equality, or -1.</summary>
+    public int IndexOf(JToken item)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_items[i].Value == item) return i;
+        return -1;
+    }
+
+    public bool Contains(JToken item) => IndexOf(item) >= 0;
+
+    public void CopyTo(JToken[] array, int arrayIndex)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        for (int i = 0; i < _count; i++) array[arrayIndex + i] = _items[i].Value;
+    }
 
     /// <summary>Appends each element made a token by <see cref="JToken.Create"/>; a null sequence adds nothing.</summary>
     public void AddRange(IEnumerable? sequence)
     {
         if (sequence is null) return;
-        foreach (var item in sequence) _items.Add(Create(item));
+        foreach (var item in sequence) Add(Create(item));
     }
 
-    // The parser's append: it never hands in null.
-    internal void AddParsed(JToken item) => _items.Add(item);
+    private void Grow() => Array.Resize(ref _items, _items.Length == 0 ? 4 : _items.Length * 2);
+
+    // The parser's construction: it never hands in null.
+    internal static JArray FromParsed(ReadOnlySpan<JsonParser.Member> items)
+    {
+        var array = new JArray(items.Length);
+        for (int i = 0; i < items.Length; i++) array._items[i].Value = items[i].Value;
+        array._count = items.Length;
+        return array;
+    }
 
     public override JArray AsArray() => this;
     public override JArray? GetArray() => this;
@@ -82,8 +143,9 @@ public sealed class JArray : JCollection, IList<JToken>
 
     public override JToken Copy()
     {
-        var copy = new JArray(_items.Count);
-        foreach (var item in _items) copy._items.Add(item.Copy());
+        var copy = new JArray(_count);
+        for (int i = 0; i < _count; i++) copy._items[i].Value = _items[i].Value.Copy();
+        copy._count = _count;
         return copy;
     }
 
@@ -94,14 +156,14 @@ public sealed class JArray : JCollection, IList<JToken>
     public JArray Merge(JArray? other)
     {
         if (other is null || ReferenceEquals(other, this)) return this;
-        for (int i = 0; i < other._items.Count; i++)
+        for (int i = 0; i < other._count; i++)
         {
-            var incoming = other._items[i];
-            if (i >= _items.Count) { _items.Add(incoming.Copy()); continue; }
-            var held = _items[i];
+            var incoming = other._items[i].Value;
+            if (i >= _count) { Add(incoming.Copy()); continue; }
+            var held = _items[i].Value;
             if (held is JObject ho && incoming is JObject io) ho.Merge(io);
             else if (held is JArray ha && incoming is JArray ia) ha.Merge(ia);
-            else _items[i] = incoming.Copy();
+            else _items[i].Value = incoming.Copy();
         }
         return this;
     }
@@ -109,11 +171,14 @@ public sealed class JArray : JCollection, IList<JToken>
     public override void Write(JsonWriter writer)
     {
         writer.WriteStartArray();
-        foreach (var item in _items) item.Write(writer);
+        for (int i = 0; i < _count; i++) _items[i].Value.Write(writer);
         writer.WriteEndArray();
     }
 
-    public override IEnumerator<JToken> GetEnumerator() => _items.GetEnumerator();
+    public override IEnumerator<JToken> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++) yield return _items[i].Value;
+    }
 
     public static new JArray? Parse(string? text) => JToken.Parse(text) as JArray;
     public static JArray OptParse(string? text) => OptParse(text, null) ?? new JArray();

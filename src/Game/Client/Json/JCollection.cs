@@ -31,7 +31,7 @@ public abstract class JCollection : JToken, IEnumerable<JToken>
     /// <summary>The compact JSON text.</summary>
     public override string ToString()
     {
-        var w = new JsonWriter(indented: false);
+        using var w = new JsonWriter(indented: false);
         Write(w);
         return w.ToString();
     }

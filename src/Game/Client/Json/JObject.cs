@@ -9,22 +9,46 @@ namespace Clingshot.Client.Json;
 /// </summary>
 public sealed class JObject : JCollection, IToJson
 {
-    private readonly OrderedDictionary<string, JToken> _members = new(StringComparer.Ordinal);
+    // Most objects are small records: a linear scan over the names beats a dictionary there, and the index is
+    // only built once an object grows past a handful of members. Names are kept apart from the tokens because a
+    // token's Name follows its latest store, which may be into another object.
+    private const int IndexThreshold = 12;
+
+    // A struct per member: one array per object, and storing into it needs no covariance check.
+    private struct Entry
+    {
+        public string Key;
+        public JToken Value;
+    }
+
+    private Entry[] _entries = [];
+    private int _count;
+    private Dictionary<string, int>? _index;
 
     public override JType Type => JType.Object;
-    public override int Count => _members.Count;
+    public override int Count => _count;
 
-    public IEnumerable<string> Keys => _members.Keys;
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++) yield return _entries[i].Key;
+        }
+    }
 
     [AllowNull]
     public override JToken this[string name]
     {
-        get => _members.TryGetValue(name, out var v) ? v : new JNone(name);
+        get
+        {
+            int i = Find(name);
+            return i >= 0 ? _entries[i].Value : new JNone(name);
+        }
         set
         {
             var token = value ?? new JNull();
             token.Name = name;
-            _members[name] = token;
+            Store(name, token);
         }
     }
 
@@ -36,9 +60,71 @@ public sealed class JObject : JCollection, IToJson
     }
 
     public void Add(string name, JToken? value) => this[name] = value;
-    public bool Remove(string name) => _members.Remove(name);
-    public void Clear() => _members.Clear();
-    public bool ContainsKey(string name) => _members.ContainsKey(name);
+
+    public bool Remove(string name)
+    {
+        int i = Find(name);
+        if (i < 0) return false;
+        _count--;
+        Array.Copy(_entries, i + 1, _entries, i, _count - i);
+        _entries[_count] = default;
+        if (_index is not null) BuildIndex();
+        return true;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _index = null;
+    }
+
+    public bool ContainsKey(string name) => Find(name) >= 0;
+
+    private int Find(string name)
+    {
+        if (_index is not null) return _index.TryGetValue(name, out var found) ? found : -1;
+        for (int i = 0; i < _count; i++)
+            if (string.Equals(_entries[i].Key, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private void Store(string name, JToken token)
+    {
+        int i = Find(name);
+        if (i >= 0)
+        {
+            _entries[i].Value = token;
+            return;
+        }
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
+        _entries[_count].Key = name;
+        _entries[_count].Value = token;
+        _count++;
+        if (_index is not null) _index[name] = _count - 1;
+        else if (_count > IndexThreshold) BuildIndex();
+    }
+
+    // The parser's construction: members in text order, a repeated name keeping its first position.
+    internal static JObject FromParsed(ReadOnlySpan<JsonParser.Member> members)
+    {
+        var obj = new JObject();
+        if (members.Length == 0) return obj;
+        obj._entries = new Entry[members.Length];
+        foreach (ref readonly var m in members)
+        {
+            m.Value.Name = m.Name;
+            obj.Store(m.Name!, m.Value);
+        }
+        return obj;
+    }
+
+    private void BuildIndex()
+    {
+        if (_count <= IndexThreshold) { _index = null; return; }
+        _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+        for (int i = 0; i < _count; i++) _index[_entries[i].Key] = i;
+    }
 
     public override JObject AsObject() => this;
     public override JObject? GetObject() => this;
@@ -49,7 +135,7 @@ public sealed class JObject : JCollection, IToJson
     public override JToken Copy()
     {
         var copy = new JObject();
-        foreach (var (name, token) in _members) copy[name] = token.Copy();
+        for (int i = 0; i < _count; i++) copy[_entries[i].Key] = _entries[i].Value.Copy();
         return copy;
     }
 
@@ -60,9 +146,11 @@ public sealed class JObject : JCollection, IToJson
     public JObject Merge(JObject? other)
     {
         if (other is null || ReferenceEquals(other, this)) return this;
-        foreach (var (name, incoming) in other._members)
+        for (int n = 0; n < other._count; n++)
         {
-            _members.TryGetValue(name, out var held);
+            var (name, incoming) = (other._entries[n].Key, other._entries[n].Value);
+            int i = Find(name);
+            var held = i >= 0 ? _entries[i].Value : null;
             if (held is JObject ho && incoming is JObject io) ho.Merge(io);
             else if (held is JArray ha && incoming is JArray ia) ha.Merge(ia);
             else this[name] = incoming.Copy();
@@ -73,15 +161,19 @@ public sealed class JObject : JCollection, IToJson
     public override void Write(JsonWriter writer)
     {
         writer.WriteStartObject();
-        foreach (var token in _members.Values)
+        for (int i = 0; i < _count; i++)
         {
+            var token = _entries[i].Value;
             writer.WritePropertyName(token.Name);
             token.Write(writer);
         }
         writer.WriteEndObject();
     }
 
-    public override IEnumerator<JToken> GetEnumerator() => _members.Values.GetEnumerator();
+    public override IEnumerator<JToken> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++) yield return _entries[i].Value;
+    }
 
     public static new JObject? Parse(string? text) => JToken.Parse(text) as JObject;
     public static JObject OptParse(string? text) => OptParse(text, null) ?? new JObject();

@@ -110,7 +110,7 @@ public abstract class JToken
     /// <summary>The JSON text laid out over lines with indentation.</summary>
     public string ToFormatString()
     {
-        var w = new JsonWriter(indented: true);
+        using var w = new JsonWriter(indented: true);
         Write(w);
         return w.ToString();
     }

@@ -64,55 +64,113 @@ internal static class JsonParser
         }
     }
 
+    // Containers are made when they end, from the values gathered for them on a scratch stack, so every object
+    // and array is allocated once at its final size.
     private static JToken Build(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, Options);
-        var parents = new Stack<JCollection>();
-        JCollection? current = null;
-        JToken? root = null;
-        string? name = null;
-
-        while (reader.Read())
+        var scratch = Scratch.Rent();
+        try
         {
-            JToken value;
-            switch (reader.TokenType)
+            string? name = null;
+            while (reader.Read())
             {
-                case JsonTokenType.PropertyName:
-                    name = ReadString(ref reader);
-                    continue;
-                case JsonTokenType.EndObject:
-                case JsonTokenType.EndArray:
-                    if (parents.Count == 0) return Finish(ref reader, root!);
-                    current = parents.Pop();
-                    continue;
-                case JsonTokenType.StartObject: value = new JObject(); break;
-                case JsonTokenType.StartArray: value = new JArray(); break;
-                case JsonTokenType.String: value = new JString(ReadString(ref reader)); break;
-                case JsonTokenType.Number: value = ReadNumber(ref reader); break;
-                case JsonTokenType.True: value = new JBool(true); break;
-                case JsonTokenType.False: value = new JBool(false); break;
-                case JsonTokenType.Null: value = new JNull(); break;
-                default: throw new JsonException($"Unexpected JSON token {reader.TokenType}");
+                JToken value;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        name = reader.ValueIsEscaped ? Unescape(reader.ValueSpan) : Names.Get(reader.ValueSpan);
+                        continue;
+                    case JsonTokenType.StartObject:
+                        scratch.Open(name, isObject: true);
+                        continue;
+                    case JsonTokenType.StartArray:
+                        scratch.Open(name, isObject: false);
+                        continue;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        value = scratch.Close(out name);
+                        break;
+                    case JsonTokenType.String: value = new JString(ReadString(ref reader)); break;
+                    case JsonTokenType.Number: value = ReadNumber(ref reader); break;
+                    case JsonTokenType.True: value = new JBool(true); break;
+                    case JsonTokenType.False: value = new JBool(false); break;
+                    case JsonTokenType.Null: value = new JNull(); break;
+                    default: throw new JsonException($"Unexpected JSON token {reader.TokenType}");
+                }
+                if (scratch.Depth == 0) return Finish(ref reader, value);
+                scratch.Push(name, value);
             }
-
-            switch (current)
-            {
-                case null: root = value; break;
-                case JObject obj: obj[name!] = value; break;
-                default: ((JArray)current).AddParsed(value); break;
-            }
-
-            if (value is JCollection collection)
-            {
-                if (current is not null) parents.Push(current);
-                current = collection;
-            }
-            else if (current is null)
-            {
-                return Finish(ref reader, value);
-            }
+            throw new JsonException("The JSON text ends inside a value");
         }
-        throw new JsonException("The JSON text ends inside a value");
+        finally
+        {
+            Scratch.Return(scratch);
+        }
+    }
+
+    /// <summary>A value gathered for an open container, with its member name when the container is an object.</summary>
+    internal struct Member
+    {
+        public string? Name;
+        public JToken Value;
+    }
+
+    /// <summary>The values of the containers still open, innermost last; one per thread, reused.</summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic] private static Scratch? _cached;
+
+        private Member[] _members = new Member[64];
+        private int _count;
+        private (int Start, bool IsObject, string? Name)[] _frames = new (int, bool, string?)[16];
+        private int _depth;
+
+        public int Depth => _depth;
+
+        public static Scratch Rent()
+        {
+            var s = _cached ?? new Scratch();
+            _cached = null;
+            return s;
+        }
+
+        public static void Return(Scratch s)
+        {
+            Array.Clear(s._members, 0, s._count);
+            for (int i = 0; i < s._depth; i++) s._frames[i] = default;
+            s._count = 0;
+            s._depth = 0;
+            _cached = s;
+        }
+
+        public void Open(string? name, bool isObject)
+        {
+            if (_depth == _frames.Length) Array.Resize(ref _frames, _depth * 2);
+            _frames[_depth++] = (_count, isObject, name);
+        }
+
+        public void Push(string? name, JToken value)
+        {
+            if (_count == _members.Length) Array.Resize(ref _members, _count * 2);
+            ref var m = ref _members[_count++];
+            m.Name = name;
+            m.Value = value;
+        }
+
+        /// <summary>The container that just ended, and the member name it goes under in its parent.</summary>
+        public JToken Close(out string? name)
+        {
+            var (start, isObject, ownName) = _frames[--_depth];
+            _frames[_depth] = default;
+            int n = _count - start;
+            var gathered = _members.AsSpan(start, n);
+            JToken container = isObject ? JObject.FromParsed(gathered) : JArray.FromParsed(gathered);
+            gathered.Clear();
+            _count = start;
+            name = ownName;
+            return container;
+        }
     }
 
     // Reads the rest so that malformed text after the first value is still refused.
@@ -157,10 +215,35 @@ internal static class JsonParser
         return true;
     }
 
+    /// <summary>
+    /// Member names, and many short values, repeat across the records of a document; short ones are shared
+    /// through a small cache per thread instead of being decoded again for every record.
+    /// </summary>
+    private static class Names
+    {
+        private const int Slots = 512;
+        private const int MaxLength = 32;
+
+        [ThreadStatic] private static (byte[] Utf8, string Text)[]? _slots;
+
+        public static string Get(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.Length > MaxLength) return Encoding.UTF8.GetString(utf8);
+            var slots = _slots ??= new (byte[], string)[Slots];
+            uint hash = 2166136261;
+            foreach (var b in utf8) hash = (hash ^ b) * 16777619;
+            ref var slot = ref slots[hash & (Slots - 1)];
+            if (slot.Utf8 is not null && utf8.SequenceEqual(slot.Utf8)) return slot.Text;
+            var text = Encoding.UTF8.GetString(utf8);
+            slot = (utf8.ToArray(), text);
+            return text;
+        }
+    }
+
     private static string ReadString(ref Utf8JsonReader reader)
     {
         var raw = reader.ValueSpan;
-        return reader.ValueIsEscaped ? Unescape(raw) : Encoding.UTF8.GetString(raw);
+        return reader.ValueIsEscaped ? Unescape(raw) : Names.Get(raw);
     }
 
     // The reader has checked the escapes already. Done by hand because the reader's own unescaping refuses

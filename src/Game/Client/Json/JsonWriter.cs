@@ -6,9 +6,10 @@ namespace Clingshot.Client.Json;
 /// <summary>
 /// Writes JSON text the way the game's host and services expect it: pure ASCII (every character above 126 as a
 /// \u escape), floats in general format with 7 significant digits and doubles with 15, and ".0" after a
-/// floating value that would otherwise read as an integer. Compact or indented by two spaces.
+/// floating value that would otherwise read as an integer. Compact or indented by two spaces. The text buffer comes
+/// from the shared pool; dispose the writer to give it back.
 /// </summary>
-public sealed class JsonWriter
+public sealed class JsonWriter : IDisposable
 {
     // Characters that go out as they are: printable ASCII except the quote and the backslash.
     private static readonly SearchValues<char> Plain = SearchValues.Create(
@@ -26,7 +27,15 @@ public sealed class JsonWriter
     public JsonWriter(bool indented = false, int capacity = 256)
     {
         _indented = indented;
-        _buffer = new char[Math.Max(capacity, 16)];
+        _buffer = ArrayPool<char>.Shared.Rent(Math.Max(capacity, 16));
+    }
+
+    public void Dispose()
+    {
+        var buffer = _buffer;
+        _buffer = [];
+        _length = 0;
+        if (buffer.Length > 0) ArrayPool<char>.Shared.Return(buffer);
     }
 
     public bool Indented => _indented;
@@ -200,6 +209,11 @@ public sealed class JsonWriter
         if (_buffer.Length - _length < extra) Grow(extra);
     }
 
-    private void Grow(int extra) =>
-        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + extra));
+    private void Grow(int extra)
+    {
+        var bigger = ArrayPool<char>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + extra));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        if (_buffer.Length > 0) ArrayPool<char>.Shared.Return(_buffer);
+        _buffer = bigger;
+    }
 }

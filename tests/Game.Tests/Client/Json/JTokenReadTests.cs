@@ -189,6 +189,30 @@ public class JTokenReadTests
         Assert.Equal("""{"y":"new","z":3,"x":4}""", obj.ToString());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(13)]
+    [InlineData(40)]
+    public void Objects_of_any_size_find_replace_and_remove_by_name(int size)
+    {
+        var obj = new JObject();
+        for (int i = 0; i < size; i++) obj["k" + i] = i;
+        obj["k1"] = "replaced";
+        obj.Remove("k0");
+        obj["k0"] = "back";
+
+        Assert.Equal(size, obj.Count);
+        Assert.Equal("replaced", obj["k1"].AsString());
+        Assert.Equal(size - 1, obj["k" + (size - 1)].AsInt());
+        Assert.Equal([.. Enumerable.Range(1, size - 1).Select(i => "k" + i), "k0"], obj.Keys);
+        Assert.True(obj["k" + size].IsNone);
+        var parsed = JObject.Parse(obj.ToString())!;
+        Assert.Equal(obj.Keys, parsed.Keys);
+        obj.Clear();
+        Assert.Empty(obj);
+        Assert.True(obj["k1"].IsNone);
+    }
+
     private enum Mode { Off = 0, On = 1, Auto = 5 }
 
     [Fact]

@@ -25,6 +25,11 @@ public static class Physics2D
 
     public static bool GetIgnoreCollision(Collider2D a, Collider2D b) => S.GetIgnore(a, b);
 
+    /// <summary>Stops (or resumes) contacts between every collider on object layer <paramref name="a"/> and every one on <paramref name="b"/>.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => S.SetIgnoreLayers(a, b, ignore);
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => S.GetIgnoreLayers(a, b);
+
     /// <summary>The collider at a world point (the oldest one when several overlap), or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point) => S.OverlapPoint(point);
 

@@ -619,8 +619,39 @@ public sealed class PhysicsSystem : EngineSystem
 
     private bool ShouldCollide(Fixture a, Fixture b)
     {
-        if (_ignored.Count == 0) return true;
-        return a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || !_ignored.Contains(Key(ca, cb));
+        if (_ignored.Count == 0 && !_anyLayerIgnored) return true;
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        if (_anyLayerIgnored && GetIgnoreLayers(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+        return !_ignored.Contains(Key(ca, cb));
+    }
+
+    // Bit b of row a set: layers a and b do not collide. Layers outside 0..31 always collide.
+    private readonly uint[] _layerIgnore = new uint[32];
+    private bool _anyLayerIgnored;
+
+    internal void SetIgnoreLayers(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0 to 31");
+        if (ignore) { _layerIgnore[a] |= 1u << b; _layerIgnore[b] |= 1u << a; }
+        else { _layerIgnore[a] &= ~(1u << b); _layerIgnore[b] &= ~(1u << a); }
+        _anyLayerIgnored = Array.Exists(_layerIgnore, row => row != 0);
+        // Pairs that touch now are looked at again, as for single pairs.
+        Flush();
+        foreach (var c in _colliders)
+            if (c.GameObject.Layer == a || c.GameObject.Layer == b) Refilter(c);
+    }
+
+    internal bool GetIgnoreLayers(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_layerIgnore[a] & (1u << b)) != 0;
+
+    private static void Refilter(Collider2D c)
+    {
+        // Setting a filter property makes the engine look at the collider's pairs again, also those touching now.
+        foreach (var f in c.Fixtures)
+        {
+            var cat = f.CollidesWith;
+            f.CollidesWith = cat == Category.None ? Category.All : Category.None;
+            f.CollidesWith = cat;
+        }
     }
 
     private bool OnBeginContact(Contact contact)
@@ -804,13 +835,7 @@ public sealed class PhysicsSystem : EngineSystem
         bool changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
         if (!changed) return;
         Flush();
-        // Setting a filter property makes the engine look at the pair again, also when it touches already.
-        foreach (var f in a.Fixtures)
-        {
-            var cat = f.CollidesWith;
-            f.CollidesWith = cat == Category.None ? Category.All : Category.None;
-            f.CollidesWith = cat;
-        }
+        Refilter(a);
     }
 
     internal bool GetIgnore(Collider2D a, Collider2D b) => _ignored.Contains(Key(a, b));

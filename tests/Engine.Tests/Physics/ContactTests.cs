@@ -156,4 +156,21 @@ public class ContactTests
         }
         Assert.InRange(peak, minPeak, maxPeak);
     }
+
+    [Theory]
+    [InlineData(8, 9, 9, true)]
+    [InlineData(8, 8, 8, true)]
+    [InlineData(8, 9, 10, false)]
+    public void Ignored_layers_pass_through_each_other(int ignoreA, int ignoreB, int ballLayer, bool passes)
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        floor.Layer = 8;
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 2));
+        ball.Layer = ballLayer;
+        Physics2D.IgnoreLayerCollision(ignoreA, ignoreB);
+        Assert.Equal(passes, Physics2D.GetIgnoreLayerCollision(ballLayer, 8));
+        s.Run(50);
+        Assert.Equal(passes, ball.Transform.Position.Y < -1);
+    }
 }

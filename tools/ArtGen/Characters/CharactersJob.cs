@@ -31,6 +31,25 @@ public sealed class CharactersJob : IArtJob
         // Bent joints show whether the pivots and overlaps hold up when the ragdoll moves.
         foreach (int i in new[] { 0, 30, 41, 53 })
             ctx.Review($"pose {skins[i].Name}", Tumble(skins[i]));
+        ctx.Review("all skins at game scale", Lineup(skins));
+    }
+
+    /// Every skin at 100 px per unit, the size the ragdoll has in play.
+    private static SKBitmap Lineup(IReadOnlyList<Look> skins)
+    {
+        const int perRow = 16, cellW = 70, cellH = 212;
+        int rows = (skins.Count + perRow - 1) / perRow;
+        var bmp = new SKBitmap(new SKImageInfo(perRow * cellW, rows * cellH, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(new SKColor(0x9F, 0xC6, 0xE8));
+        using var c = new SKCanvas(bmp);
+        for (int i = 0; i < skins.Count; i++)
+        {
+            using var fig = Figure.Stand(skins[i], 1f, PreviewWidth, PreviewHeight, PreviewGround);
+            using var img = SKImage.FromBitmap(fig);
+            c.DrawImage(img, i % perRow * cellW - (PreviewWidth - cellW) / 2f, i / perRow * cellH);
+        }
+        c.Flush();
+        return bmp;
     }
 
     private static SKBitmap Tumble(Look k)

@@ -1,6 +1,6 @@
 namespace ArtGen.Characters;
 
-public enum Pattern { None, StripesH, StripesV, Plaid, Dots, Flowers, Stars, Bandage, Circuit, Cracks, Patches, Camo, Checks, Ribs, Scales, Galaxy, Crystal, Fur }
+public enum Pattern { None, StripesH, StripesV, Plaid, Dots, Flowers, Stars, Bandage, Circuit, Cracks, Patches, Camo, Checks, Ribs, Scales, Galaxy, Crystal, Fur, Torn }
 public enum Sleeve { None, Short, Long }
 public enum ShoeKind { Sneaker, Boot, Clown, Flipper, Armored, Paw, Bare, Rocket }
 public enum HeadShape { Round, Robot, Pumpkin, Rock, Crystal }

@@ -171,6 +171,30 @@ internal static class Patterns
                 }
                 return;
             }
+            case Pattern.Torn:
+            {
+                // Ragged holes with the skin showing through, and a few loose threads.
+                var r = new ArtRandom(seed);
+                int holes = Math.Max(1, (int)(b.Width * b.Height / 700));
+                for (int i = 0; i < holes; i++)
+                {
+                    float x = r.Range(b.Left + 5, b.Right - 5), y = r.Range(b.Top + 8, b.Bottom - 6), s = r.Range(3.2f, 4.8f);
+                    var pts = new SKPoint[8];
+                    for (int k = 0; k < pts.Length; k++)
+                    {
+                        double a = k * Math.PI / 4;
+                        float rr = s * r.Range(0.55f, 1.05f);
+                        pts[k] = new SKPoint(x + (float)Math.Cos(a) * rr, y + (float)Math.Sin(a) * rr * 0.8f);
+                    }
+                    using var hole = Poly(pts);
+                    Fill(c, hole, col);
+                    Seam(c, hole, 1.1f);
+                }
+                using var thread = StrokePaint(Mix(baseCol, Ink, 0.4f), 0.9f);
+                float by = b.Bottom - 3;
+                for (float x = b.Left + 3; x < b.Right; x += r.Range(5, 9)) c.DrawLine(x, by - r.Range(0, 3), x + r.Range(-1.5f, 1.5f), by + 3, thread);
+                return;
+            }
             case Pattern.Fur:
             {
                 var r = new ArtRandom(seed);

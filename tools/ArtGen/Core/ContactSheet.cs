@@ -2,18 +2,40 @@ using SkiaSharp;
 
 namespace ArtGen.Core;
 
-/// One review picture per group: every picture the group wrote, scaled into a cell on a checker
-/// board (so transparency shows), labelled with its resource path.
+/// One review picture per group: every picture the group wrote on a checker board (so transparency
+/// shows), labelled with its resource path. Small pictures share rows of cells; a picture larger
+/// than a cell gets a row of its own at up to full size, so sheets can be read.
 public static class ContactSheet
 {
-    private const int Cell = 280, Label = 22, Gap = 12, Columns = 6;
+    private const int Cell = 280, Label = 22, Gap = 12, Columns = 6, Title = 48;
+    private const int Width = Gap + Columns * (Cell + Gap);
 
     public static SKBitmap Render(string group, IReadOnlyList<(string Path, SKBitmap Bitmap)> pictures)
     {
-        int cols = Math.Min(Columns, Math.Max(1, pictures.Count));
-        int rows = (pictures.Count + cols - 1) / cols;
-        int w = Gap + cols * (Cell + Gap), h = 48 + Math.Max(1, rows) * (Cell + Label + Gap) + Gap;
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // Lay out first, then draw, so the sheet has the right height.
+        var boxes = new List<(int Index, SKRect Box)>();
+        int x = Gap, y = Title, rowH = 0;
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var pic = pictures[i].Bitmap;
+            bool big = pic.Width > Cell || pic.Height > Cell;
+            if (big)
+            {
+                if (x > Gap) { y += rowH + Label + Gap; x = Gap; rowH = 0; }
+                float s = Math.Min(1f, (Width - 2f * Gap) / pic.Width);
+                float w = pic.Width * s, h = pic.Height * s;
+                boxes.Add((i, SKRect.Create(Gap, y, w, h)));
+                y += (int)Math.Ceiling(h) + Label + Gap;
+                continue;
+            }
+            if (x + Cell > Width) { y += rowH + Label + Gap; x = Gap; rowH = 0; }
+            boxes.Add((i, SKRect.Create(x, y, Cell, Cell)));
+            rowH = Cell;
+            x += Cell + Gap;
+        }
+        int height = y + (x > Gap ? rowH + Label + Gap : 0) + Gap;
+
+        var bmp = new SKBitmap(new SKImageInfo(Width, Math.Max(height, Title + Gap), SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(bmp);
         c.Clear(new SKColor(0x2B, 0x2D, 0x3A));
         using var face = LabelFace();
@@ -21,19 +43,18 @@ public static class ContactSheet
         using var font = new SKFont(face, 14);
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
         c.DrawText(group, Gap, 34, SKTextAlign.Left, titleFont, ink);
-        using var sampling = new SKPaint { IsAntialias = true };
-        for (int i = 0; i < pictures.Count; i++)
+        using var paint = new SKPaint { IsAntialias = true };
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        foreach (var (i, box) in boxes)
         {
             var (path, pic) = pictures[i];
-            int x = Gap + i % cols * (Cell + Gap), y = 48 + i / cols * (Cell + Label + Gap);
-            Checker(c, new SKRect(x, y, x + Cell, y + Cell));
-            float s = Math.Min(1f, Math.Min((float)Cell / pic.Width, (float)Cell / pic.Height));
+            Checker(c, box);
+            float s = Math.Min(1f, Math.Min(box.Width / pic.Width, box.Height / pic.Height));
             float dw = pic.Width * s, dh = pic.Height * s;
-            var dst = SKRect.Create(x + (Cell - dw) / 2, y + (Cell - dh) / 2, dw, dh);
+            var dst = SKRect.Create(box.Left + (box.Width - dw) / 2, box.Top + (box.Height - dh) / 2, dw, dh);
             using var img = SKImage.FromBitmap(pic);
-            c.DrawImage(img, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
-            string text = $"{path}  {pic.Width}x{pic.Height}";
-            c.DrawText(text, x, y + Cell + 16, SKTextAlign.Left, font, ink);
+            c.DrawImage(img, dst, sampling, paint);
+            c.DrawText($"{path}  {pic.Width}x{pic.Height}", box.Left, box.Bottom + 16, SKTextAlign.Left, font, ink);
         }
         c.Flush();
         return bmp;

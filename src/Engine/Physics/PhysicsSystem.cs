@@ -12,6 +12,10 @@ namespace Clingshot.Engine.Physics;
 /// The physics world of one runtime. Each fixed step it pushes transforms that game code moved into their bodies,
 /// steps the world, breaks overloaded joints, writes body poses back to transforms and then reports the step's
 /// contacts and trigger overlaps. Nothing of the game runs while the world is locked.
+/// Reports go to every component of an active object that overrides the hook, switched off or not (as in the
+/// common engines, so a report can switch a behaviour on): first the collider's object, then its body's object.
+/// Within a step, enters come before stays and stays before exits; each kind in the order the pairs' colliders
+/// were created, the older collider of a pair first. That order does not depend on the engine's contact lists.
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {

@@ -121,6 +121,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_switched_off_component_still_hears_contacts_but_an_inactive_object_does_not()
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var off = floor.AddComponent<ContactLog>();
+        off.Enabled = false;   // the common engines report contacts to switched-off behaviours too
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 1));
+        var ballLog = ball.AddComponent<ContactLog>();
+        var coin = PhysicsScene.Box("Coin", new Vector2(3, 0.5f), Vector2.One, body: null, trigger: true);
+        coin.SetActive(false);
+        var ghost = PhysicsScene.Ball("Ghost", new Vector2(3, 3));
+        var ghostLog = ghost.AddComponent<ContactLog>();
+        s.Run(40);
+        Assert.Equal(1, off.Count("CollisionEnter Ball"));
+        Assert.Equal(1, ballLog.Count("CollisionEnter Floor"));
+        Assert.Equal(0, ghostLog.Count("Trigger"));
+    }
+
+    [Fact]
     public void A_destroyed_joint_and_a_disabled_collider_leave_the_world()
     {
         using var s = new PhysicsScene();

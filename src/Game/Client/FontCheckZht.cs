@@ -1,3 +1,6 @@
+using Clingshot.Engine.Content;
+using Clingshot.Engine.UI;
+
 namespace Clingshot.Client;
 
 /// <summary>
@@ -9,9 +12,13 @@ public static class FontCheckZht
     /// <summary>The traditional-Chinese text face, a content path.</summary>
     public const string ZhtFontPath = "Fonts/ClingshotTextTC-Regular";
 
-    /// <summary>Whether labels must use <see cref="ZhtFontPath"/> in the current language.</summary>
+    /// <summary>Whether labels must use the traditional-Chinese face in the current language.</summary>
     public static bool NeedsZhtFont => Localization.Language == LanguageEnum.zht;
 
-    /// <summary>The font a label should switch to in the current language, or null to leave it as it is.</summary>
-    public static string? FontFor() => NeedsZhtFont ? ZhtFontPath : null;
+    /// <summary>In traditional Chinese, gives the label the traditional-Chinese face; otherwise leaves it.</summary>
+    public static void CheckZhtText(Text? label)
+    {
+        if (label is null || !NeedsZhtFont) return;
+        if (Resources.Load<Font>(ZhtFontPath) is { } face) label.Font = face;
+    }
 }

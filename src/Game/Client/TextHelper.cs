@@ -1,4 +1,5 @@
 using Clingshot.Engine.Core;
+using Clingshot.Engine.UI;
 
 namespace Clingshot.Client;
 
@@ -11,6 +12,11 @@ public sealed class TextHelper : Component
     /// <summary>The label's design-time text; not used at run time.</summary>
     public string OriginStringValue = "";
 
-    /// <summary>The text the label shows, or null when it has no key and keeps its own.</summary>
-    public string? LocalizedText => string.IsNullOrEmpty(Key) ? null : LocalizedUtil.T(Key);
+    protected override void Awake()
+    {
+        var label = GetComponent<Text>();
+        if (label is null) return;
+        if (!string.IsNullOrEmpty(Key)) label.Value = LocalizedUtil.T(Key);
+        FontCheckZht.CheckZhtText(label);
+    }
 }

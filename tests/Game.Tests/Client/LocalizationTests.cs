@@ -1,6 +1,8 @@
 using System.Globalization;
 using Clingshot.Client;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.UI;
 
 namespace Clingshot.Game.Tests.Client;
 
@@ -192,19 +194,47 @@ public sealed class LocalizationTests : IDisposable
             .Write("TextImage/note.txt", "root note");
         Localization.Language = LanguageEnum.zh;
 
-        Assert.Equal("zh note", LResources.Load<Clingshot.Engine.Content.TextAsset>("TextImage/note")!.Text);
+        Assert.Equal("zh note", LResources.Load<TextAsset>("TextImage/note")!.Text);
         Localization.Language = LanguageEnum.en;
-        Assert.Null(LResources.Load<Clingshot.Engine.Content.TextAsset>("TextImage/note"));
+        Assert.Null(LResources.Load<TextAsset>("TextImage/note"));
+    }
+
+    [Theory]
+    [InlineData(LanguageEnum.zht, "請輸入密碼", true)]
+    [InlineData(LanguageEnum.zh, "请输入密码", false)]
+    [InlineData(LanguageEnum.en, "Please enter your password.", false)]
+    public void A_label_with_a_key_localizes_itself_and_takes_the_traditional_face_in_zht(
+        LanguageEnum lang, string text, bool traditionalFace)
+    {
+        using var host = ClientHost.Shipped();
+        Localization.Language = lang;
+        LString.Load_ScriptText();
+        // Built inactive, as a template's copy is, so the key is set before the helper wakes.
+        var go = new GameObject("label");
+        go.SetActive(false);
+        var label = go.AddComponent<Text>();
+        var ownFont = label.Font;
+        go.AddComponent<TextHelper>().Key = LString.UI_ZQPASSUI_DOLOGIN_1;
+        var plainObject = new GameObject("plain");
+        plainObject.SetActive(false);
+        var plain = plainObject.AddComponent<Text>();
+        plain.Value = "design text";
+        plainObject.AddComponent<TextHelper>();
+
+        go.SetActive(true);
+        plainObject.SetActive(true);
+        host.Host.Step(1);
+
+        Assert.Equal(text, label.Value);
+        Assert.Equal("design text", plain.Value);
+        if (traditionalFace) Assert.Equal(Resources.Load<Font>(FontCheckZht.ZhtFontPath), label.Font);
+        else Assert.Equal(ownFont, label.Font);
     }
 
     [Fact]
-    public void Traditional_Chinese_labels_switch_to_the_traditional_face()
+    public void The_traditional_face_ships_with_the_game()
     {
-        Localization.Language = LanguageEnum.zht;
-        Assert.Equal(FontCheckZht.ZhtFontPath, FontCheckZht.FontFor());
-        Assert.True(File.Exists(ClientHost.ShippedFile(FontCheckZht.ZhtFontPath + ".otf"))
-                    || File.Exists(ClientHost.ShippedFile(FontCheckZht.ZhtFontPath + ".ttf")));
-        Localization.Language = LanguageEnum.zh;
-        Assert.Null(FontCheckZht.FontFor());
+        using var host = ClientHost.Shipped();
+        Assert.NotNull(Resources.Load<Font>(FontCheckZht.ZhtFontPath));
     }
 }

@@ -166,13 +166,33 @@ public sealed class RenderSystem : EngineSystem
             _visible.Add(r);
         }
         _visible.Sort(RendererOrder.Instance);
+        bool masked = false;
         foreach (var r in _visible)
         {
+            if (r is not SpriteMask spriteMask) continue;
+            batch.Stencil = StencilMode.Increment;
+            batch.StencilRef = 0;
+            spriteMask.RenderMask(batch);
+            masked = true;
+        }
+        batch.Stencil = StencilMode.None;
+        foreach (var r in _visible)
+        {
+            if (r is SpriteMask) continue;
+            // Sprite renderers set their own mask test, so that masked neighbours stay in one run.
+            if (r is not SpriteRenderer) batch.Stencil = StencilMode.None;
             try { r.Render(batch, camera); }
             catch (Exception e) { Core.Debug.LogError($"{r.GameObject.Transform.GetPath()} [{r.GetType().Name}] draw: {e.Message}"); }
             batch.Blend = BlendMode.Alpha;
         }
+        batch.Stencil = StencilMode.None;
         RenderersDrawnLastFrame += _visible.Count;
+        if (masked)
+        {
+            batch.Flush();
+            // What comes after (camera canvases, the interface) starts from a clean stencil.
+            device?.Clear(ClearOptions.Stencil, Color.Transparent, 1f, 0);
+        }
         AfterCamera?.Invoke(camera, batch);
         batch.End();
     }

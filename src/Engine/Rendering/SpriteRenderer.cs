@@ -18,6 +18,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public SpriteDrawMode DrawMode;
     /// <summary>Size in world units for sliced and tiled drawing.</summary>
     public Vector2 Size = Vector2.One;
+    public SpriteMaskInteraction MaskInteraction;
 
     Color IColorTarget.Color { get => Color; set => Color = value; }
 
@@ -47,6 +48,13 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
         if (look.Color.A == 0) return;
         var world = Transform.WorldMatrix;
         batch.Blend = look.Blend;
+        if (MaskInteraction != SpriteMaskInteraction.None)
+        {
+            // Masks left 1 in the stencil where they cover, 0 elsewhere.
+            batch.Stencil = StencilMode.TestEqual;
+            batch.StencilRef = MaskInteraction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 0;
+        }
+        else batch.Stencil = StencilMode.None;
         bool scrolled = look.Offset != Vector2.Zero;
         if (scrolled) batch.WrapOverride = TextureWrapMode.Repeat;
         switch (DrawMode)

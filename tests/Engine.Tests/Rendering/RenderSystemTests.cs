@@ -100,6 +100,26 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Masks_draw_first_into_the_stencil_and_masked_sprites_share_a_run()
+    {
+        MakeCamera(CameraClearFlags.Nothing);
+        var inside = MakeSprite(_a, 0);
+        var outside = MakeSprite(_a, 1);
+        inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        outside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        MakeSprite(_a, 2);
+        var mask = new GameObject("Mask").AddComponent<SpriteMask>();
+        mask.Sprite = Sprite.Create(_b);
+        mask.SortingOrder = 10;
+
+        System.Render(null);
+
+        // The mask (texture B, stencil only), then A tested against it, then A unmasked.
+        Assert.Equal(3, System.DrawCallsLastFrame);
+        Assert.Equal(8, System.Batch.Triangles);
+    }
+
+    [Fact]
     public void A_renderers_material_is_its_own_copy_of_the_shared_one()
     {
         var shared = new Material { Name = "Shadowy" };

@@ -38,9 +38,23 @@ public sealed class WindowSceneTests
         Assert.Equal(new Color(255, 255, 255), At(Px(-1.3f, 1.5f)));
         var line = At(Px(1.5f, -1f));
         Assert.True(line.R > 240 && line.G > 240 && line.B < 20, $"line {line}");
-        var burst = At(Px(0, -2.5f));
-        Assert.True(burst.R > 200 && burst.G > 200 && burst.B > 200, $"particles {burst}");
+        // The burst fans out upwards from (0, -3): bright dots between half a unit and a unit above it.
+        int bright = 0;
+        var (x0, y0) = Px(-0.8f, -2f);
+        var (x1, y1) = Px(0.8f, -2.8f);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var c = At((x, y));
+                if (c.R > 200 && c.G > 200 && c.B > 200) bright++;
+            }
+        Assert.True(bright > 150, $"{bright} bright pixels where the particles are");
+        var below = At(Px(0, -3.3f));
+        Assert.True(below.R < 150, $"below the emitter {below}");
         Assert.Equal(new Color(255, 0, 255), At((Width - 4, 4)));       // the corner camera's clear colour
+        Assert.Equal(new Color(0, 255, 255), At(Px(-2f, -3.5f)));       // inside the mask
+        var outside = At(Px(-1f, -3.5f));
+        Assert.True(outside.G < 50, $"outside the mask {outside}");
         File.Delete(shot);
     }
 
@@ -101,12 +115,21 @@ public sealed class WindowSceneTests
         var ps = fx.AddComponent<ParticleSystem>();
         ps.RateOverTime = 0;
         ps.Bursts = [new ParticleBurst { Count = 30 }];
-        ps.ShapeAngle = 0;
-        ps.StartSpeedMin = ps.StartSpeedMax = 1;
-        ps.StartSizeMin = ps.StartSizeMax = 0.4f;
+        ps.ShapeAngle = 35;
+        ps.StartSpeedMin = 1.2f;
+        ps.StartSpeedMax = 1.6f;
+        ps.StartSizeMin = 0.2f;
+        ps.StartSizeMax = 0.35f;
         ps.StartLifetimeMin = ps.StartLifetimeMax = 100;
         fx.SetActive(true);
         ps.Simulate(0.5f);
+
+        var masked = Square("Masked", new Color(0, 255, 255), new Vector2(-1.5f, -3.5f), 3);
+        masked.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var maskGo = new GameObject("Mask");
+        maskGo.Transform.Position = new Vector2(-2.25f, -3.5f);
+        maskGo.Transform.LocalScale = new Vector2(37.5f, 50);   // 1.5 x 2 units: covers the masked square's left half
+        maskGo.AddComponent<SpriteMask>().Sprite = Sprite.Create(white);
 
         var corner = new GameObject("CornerCamera").AddComponent<Camera>();
         corner.Depth = 1;

@@ -75,7 +75,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void Another_process_steps_the_same_scene_to_the_same_bits()
+    public async Task Another_process_steps_the_same_scene_to_the_same_bits()
     {
         var mine = Fingerprint();
         var output = Path.Combine(Path.GetTempPath(), $"clingshot-fingerprint-{Guid.NewGuid():N}.txt");
@@ -89,10 +89,12 @@ public class DeterminismTests
         {
             using var child = Process.Start(start)!;
             var stderr = child.StandardError.ReadToEndAsync();
-            child.StandardOutput.ReadToEnd();
-            Assert.True(child.WaitForExit(120_000), "the child process did not finish");
-            Assert.True(child.ExitCode == 0, $"child failed: {stderr.Result}");
-            Assert.Equal(mine, File.ReadAllText(output));
+            var stdout = child.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await child.WaitForExitAsync(timeout.Token);
+            await stdout;
+            Assert.True(child.ExitCode == 0, $"child failed: {await stderr}");
+            Assert.Equal(mine, await File.ReadAllTextAsync(output));
         }
         finally
         {

@@ -34,7 +34,7 @@ public class JointTests
         s.Run(60);
         var offset = carrier.Transform.InverseTransformPoint(rider.Transform.Position);
         Assert.True(Vector2.Distance(offset, new Vector2(2.5f, 0.5f)) < 0.05f, $"offset {offset}");
-        Assert.Equal(rider.Transform.Rotation - carrier.Transform.Rotation, 0f, 1f);
+        Assert.Equal(0f, rider.Transform.Rotation - carrier.Transform.Rotation, 1f);
         Assert.True(carrier.Transform.Position.Y < 5);   // both fell together
     }
 
@@ -113,7 +113,7 @@ public class JointTests
         Assert.Equal(tears, rope == null);
         Assert.Equal(tears ? 1 : 0, log.Broken.Count);
         Assert.Equal(tears, weight.Transform.Position.Y < -3);
-        if (!tears) Assert.Equal(1f, rope.Distance, 0.001f);
+        if (!tears) Assert.Equal(1f, rope!.Distance, 0.001f);
     }
 
     [Fact]

@@ -265,6 +265,7 @@ public sealed class GridScrollView : Component
             var go = EngineObject.Instantiate(CellTemplate!, ScrollRect.Content!.Transform, false);
             h = go.GetOrAddComponent<GridCellHolder>();
             h.Owner = this;
+            go.SetActive(true);   // templates are often kept switched off
         }
         return h;
     }

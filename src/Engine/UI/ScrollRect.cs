@@ -163,9 +163,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     // ---- pointer ----
 
-    private Vector2 PointerInView(PointerEventData e)
+    private Vector2 PointerInView(PointerEventData e) => PointerInView(e, e.Position);
+
+    private Vector2 PointerInView(PointerEventData e, Vector2 screen)
     {
-        var world = e.PressEventCamera is { } cam ? cam.ScreenToWorldPoint(e.Position) : e.Position;
+        var world = e.PressEventCamera is { } cam ? cam.ScreenToWorldPoint(screen) : screen;
         return ViewRect.Transform.InverseTransformPoint(world);
     }
 
@@ -174,7 +176,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData e)
     {
         if (Content is null) return;
-        _pointerStart = PointerInView(e);
+        // From the press, not from where the drag threshold was passed: the content stays under the finger.
+        _pointerStart = PointerInView(e, e.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
         DragStarted?.Invoke();

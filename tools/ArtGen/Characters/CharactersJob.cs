@@ -46,7 +46,7 @@ public sealed class CharactersJob : IArtJob
         {
             using var fig = Figure.Stand(skins[i], 1f, PreviewWidth, PreviewHeight, PreviewGround);
             using var img = SKImage.FromBitmap(fig);
-            c.DrawImage(img, i % perRow * cellW - (PreviewWidth - cellW) / 2f, i / perRow * cellH);
+            c.DrawImage(img, i % perRow * cellW - (PreviewWidth - cellW) / 2f, i / perRow * cellH, SKSamplingOptions.Default, null);
         }
         c.Flush();
         return bmp;

@@ -52,6 +52,14 @@ public sealed class WindowSceneTests
         var below = At(Px(0, -3.3f));
         Assert.True(below.R < 150, $"below the emitter {below}");
         Assert.Equal(new Color(255, 0, 255), At((Width - 4, 4)));       // the corner camera's clear colour
+        // Material effects: a scroll by half a repeat swaps the picture's halves, a shadow darkens, a ring cuts a hole.
+        Assert.Equal(new Color(255, 255, 255), At(Px(1.25f, -3.5f)));
+        Assert.Equal(new Color(0, 0, 0), At(Px(1.75f, -3.5f)));
+        var shadow = At(Px(1.5f, -4.4f));
+        Assert.True(shadow.R is > 15 and < 35 && shadow.G == shadow.R, $"shadow {shadow}");
+        var hole = At(Px(-1.5f, 3.5f));
+        Assert.True(hole.R > 150 && hole.G < 60, $"through the ring's hole {hole}");
+        Assert.Equal(new Color(255, 255, 255), At(Px(-2.15f, 2.85f)));
         Assert.Equal(new Color(0, 255, 255), At(Px(-2f, -3.5f)));       // inside the mask
         var outside = At(Px(-1f, -3.5f));
         Assert.True(outside.G < 50, $"outside the mask {outside}");
@@ -130,6 +138,20 @@ public sealed class WindowSceneTests
         maskGo.Transform.Position = new Vector2(-2.25f, -3.5f);
         maskGo.Transform.LocalScale = new Vector2(37.5f, 50);   // 1.5 x 2 units: covers the masked square's left half
         maskGo.AddComponent<SpriteMask>().Sprite = Sprite.Create(white);
+
+        var halves = Texture.FromColors(2, 1, [Color.Black, Color.White], "Halves");
+        halves.FilterMode = FilterMode.Point;
+        var scrolled = Square("Scrolled", Color.White, new Vector2(1.5f, -3.5f), 4);
+        scrolled.Sprite = Sprite.Create(halves);
+        scrolled.Transform.LocalScale = new Vector2(50, 100);   // 1 x 1 unit
+        scrolled.Material.SetFloat(Material.OffsetX, 0.5f);
+        var shadow = Square("Shadow", Color.White, new Vector2(1.5f, -4.4f), 4);
+        shadow.Transform.LocalScale = new Vector2(25, 12.5f);
+        shadow.Material.SetFloat(Material.IsShadow, 0.9f);
+        var ring = Square("Ring", Color.White, new Vector2(-1.5f, 3.5f), 4);
+        ring.Transform.LocalScale = new Vector2(37.5f);          // 1.5 units
+        ring.Material.SetFloat(Material.Slider, 0.5f);
+        ring.Material.SetVector(Material.Center, Vector4.Zero);
 
         var corner = new GameObject("CornerCamera").AddComponent<Camera>();
         corner.Depth = 1;

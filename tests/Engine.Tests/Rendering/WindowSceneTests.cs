@@ -60,6 +60,10 @@ public sealed class WindowSceneTests
         var hole = At(Px(-1.5f, 3.5f));
         Assert.True(hole.R > 150 && hole.G < 60, $"through the ring's hole {hole}");
         Assert.Equal(new Color(255, 255, 255), At(Px(-2.15f, 2.85f)));
+        // A preview camera drew into a render texture that a sprite shows: orange in its top half only, upright.
+        Assert.Equal(new Color(255, 128, 0), At(Px(2.2f, -2.0f)));
+        var previewBottom = At(Px(2.2f, -2.4f));
+        Assert.True(previewBottom.B > 100 && previewBottom.G < 60, $"the preview's transparent half shows the background: {previewBottom}");
         Assert.Equal(new Color(0, 255, 255), At(Px(-2f, -3.5f)));       // inside the mask
         var outside = At(Px(-1f, -3.5f));
         Assert.True(outside.G < 50, $"outside the mask {outside}");
@@ -78,7 +82,7 @@ public sealed class WindowSceneTests
 
     internal static void BuildScene()
     {
-        const int backgroundLayer = 8;
+        const int backgroundLayer = 8, previewLayer = 9;
         var white = Texture.FromColors(4, 4, Enumerable.Repeat(Color.White, 16).ToArray(), "White4");
 
         var bgCam = new GameObject("BackgroundCamera").AddComponent<Camera>();
@@ -96,7 +100,7 @@ public sealed class WindowSceneTests
         var main = new GameObject("MainCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         main.OrthographicSize = 5;
         main.ClearFlags = CameraClearFlags.Nothing;
-        main.CullingMask = ~(1 << backgroundLayer);
+        main.CullingMask = ~(1 << backgroundLayer | 1 << previewLayer);
 
         SpriteRenderer Square(string name, Color color, Vector2 at, int order)
         {
@@ -157,7 +161,22 @@ public sealed class WindowSceneTests
         corner.Depth = 1;
         corner.Rect = new Rect(0.7f, 0.8f, 0.3f, 0.2f);
         corner.BackgroundColor = new Color(255, 0, 255);
-        corner.CullingMask = ~(1 << backgroundLayer);
+        corner.CullingMask = ~(1 << backgroundLayer | 1 << previewLayer);
+
+        var preview = new GameObject("PreviewCamera").AddComponent<Camera>();
+        preview.Depth = -2;
+        preview.Transform.Position = new Vector2(100, 100);
+        preview.OrthographicSize = 1;
+        preview.BackgroundColor = Color.Transparent;
+        preview.CullingMask = 1 << previewLayer;
+        preview.TargetTexture = new RenderTexture(64, 64, "Preview");
+        var subject = Square("Subject", new Color(255, 128, 0), new Vector2(100, 100.5f), 0);
+        subject.GameObject.Layer = previewLayer;
+        subject.Transform.LocalScale = new Vector2(50, 25);    // 2 x 1 units: the top half of the preview
+        var shown = new GameObject("PreviewPicture").AddComponent<SpriteRenderer>();
+        shown.Sprite = Sprite.Create(preview.TargetTexture);
+        shown.Transform.Position = new Vector2(2.2f, -2.2f);
+        shown.Transform.LocalScale = new Vector2(1.25f);       // 64 px at 100 px/unit: 0.8 units
         corner.Transform.Position = new Vector2(100, 100);
     }
 }

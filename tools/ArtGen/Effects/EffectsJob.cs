@@ -187,22 +187,32 @@ public sealed class EffectsJob : IArtJob
         BloodShape(c, p, new SKPoint(size / 2f - r * 0.35f, size / 2f - r * 0.35f), r * 0.28f);
     });
 
-    /// A splat on a surface: a wobbly pool with a few flung droplets.
+    /// A splat: a round pool with tapered arms ending in droplets, and a few loose drops.
     public static SKBitmap Splat(int size, uint seed) => New(size, size, c =>
     {
         var rnd = new ArtRandom(seed * 131 + 3);
         float m = size / 2f;
-        using var pool = Wobbly(m, m, size * 0.28f, 0.28f, 11, rnd);
-        var drops = new List<SKPath> { pool };
-        for (int i = 0; i < 6; i++)
+        var pieces = new List<SKPath> { Circle(m, m, size * 0.22f) };
+        int arms = 7;
+        for (int i = 0; i < arms; i++)
+        {
+            double a = (i + rnd.Range(-0.25f, 0.25f)) * 2 * Math.PI / arms;
+            float len = size * rnd.Range(0.28f, 0.4f), w = size * rnd.Range(0.05f, 0.08f), end = size * rnd.Range(0.045f, 0.07f);
+            float cos = (float)Math.Cos(a), sin = (float)Math.Sin(a);
+            var tip = new SKPoint(m + cos * len, m + sin * len);
+            pieces.Add(Poly(new(m - sin * w, m + cos * w), new(tip.X - sin * end * 0.7f, tip.Y + cos * end * 0.7f),
+                new(tip.X + sin * end * 0.7f, tip.Y - cos * end * 0.7f), new(m + sin * w, m - cos * w)));
+            pieces.Add(Circle(tip.X, tip.Y, end));
+        }
+        for (int i = 0; i < 4; i++)
         {
             double a = rnd.Range(0, (float)(2 * Math.PI));
-            float d = rnd.Range(size * 0.34f, size * 0.44f), rr = rnd.Range(2f, 4.5f);
-            drops.Add(Circle(m + (float)Math.Cos(a) * d, m + (float)Math.Sin(a) * d, rr));
+            float d = rnd.Range(size * 0.4f, size * 0.46f);
+            pieces.Add(Circle(m + (float)Math.Cos(a) * d, m + (float)Math.Sin(a) * d, size * rnd.Range(0.025f, 0.04f)));
         }
-        using var all = Union([.. drops]);
-        BloodShape(c, all, new SKPoint(m - size * 0.1f, m - size * 0.1f), size * 0.06f);
-        foreach (var d in drops.Skip(1)) d.Dispose();
+        using var all = Union([.. pieces]);
+        foreach (var p in pieces) p.Dispose();
+        BloodShape(c, all, new SKPoint(m - size * 0.08f, m - size * 0.08f), size * 0.05f);
     });
 
     private static void BloodShape(SKCanvas c, SKPath p, SKPoint shine, float shineR)

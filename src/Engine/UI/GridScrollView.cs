@@ -126,6 +126,7 @@ public sealed class GridScrollView : Component
     public void SetData(IList? data)
     {
         _data = data;
+        _animating = false;
         var sr = ScrollRect;
         if (sr.Content is { } content)
         {

@@ -93,6 +93,7 @@ public class GridScrollViewTests
         grid.SetData(Enumerable.Range(1, 12).ToList());             // a shorter list pulls the view back in
         host.Step();
         Assert.Equal(12, grid.ActiveCells.Count);
+        Assert.Equal(0, grid.ScrollDistance);
         CheckCells(grid);
     }
 

@@ -49,7 +49,13 @@ public sealed class BagsJob : IArtJob
         // Rays behind the rarer bags.
         if (level >= 3)
         {
-            using var rays = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(40 + level * 12)) };
+            byte a = (byte)(70 + level * 20);
+            using var rays = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(110, 118), 106,
+                    [SKColors.White.WithAlpha(a), SKColors.White.WithAlpha((byte)(a / 2)), SKColors.White.WithAlpha(0)], [0, 0.6f, 1], SKShaderTileMode.Clamp),
+            };
             int n = 6 + level * 2;
             for (int i = 0; i < n; i++)
             {
@@ -63,7 +69,8 @@ public sealed class BagsJob : IArtJob
 
         var sack = C(sackHex);
         var sackDark = Mix(sack, Ink, 0.28f);
-        var gold = C(0xF7C531);
+        // The top bag is gold itself, so its rope is red.
+        var gold = C(level == 5 ? 0xE8483Fu : 0xF7C531u);
 
         using var body = Build(b =>
         {

@@ -58,7 +58,12 @@ public static class SpriteSheet
     /// </summary>
     public static SpriteAtlas Read(string name, Texture texture, string? sidecarFile)
     {
-        if (sidecarFile is null) return new SpriteAtlas(name, texture, [Sprite.Create(texture)]);
+        if (sidecarFile is null)
+        {
+            var whole = Sprite.Create(texture);
+            whole.Name = Path.GetFileName(name);
+            return new SpriteAtlas(name, texture, [whole]);
+        }
         var display = Path.GetFileName(sidecarFile);
         using var doc = ParseFile(sidecarFile);
         var root = doc.RootElement;
@@ -68,8 +73,8 @@ public static class SpriteSheet
         var fileName = Path.GetFileName(name);
         if (!root.TryGetProperty("sprites", out var list))
         {
-            var whole = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Pivot(root, display), ppu, Border(root, display), fileName);
-            return new SpriteAtlas(name, texture, [whole]);
+            var picture = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Pivot(root, display), ppu, Border(root, display), fileName);
+            return new SpriteAtlas(name, texture, [picture]);
         }
         if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{display}: \"sprites\" must be an array");
         var sprites = new List<Sprite>();

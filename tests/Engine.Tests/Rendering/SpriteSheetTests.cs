@@ -30,6 +30,7 @@ public sealed class SpriteSheetTests : IDisposable
         var sprite = Resources.Load<Sprite>("Bags/3")!;
 
         Assert.Equal(new Rect(0, 0, 200, 50), sprite.Rect);
+        Assert.Equal("3", sprite.Name);
         Assert.Equal(new Vector2(0.5f), sprite.Pivot);
         Assert.Equal(new Vector2(2f, 0.5f), sprite.Size);
         Assert.Equal(new Rect(-1f, -0.25f, 2f, 0.5f), sprite.LocalBounds);

@@ -74,12 +74,23 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Register(Renderer renderer)
     {
-        if (renderer.RegistrationId != 0 && _renderers.Contains(renderer)) return;
+        if (renderer.SystemSlot >= 0) return;
         renderer.RegistrationId = ++_nextId;
+        renderer.SystemSlot = _renderers.Count;
         _renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    /// <summary>Swap-remove: effects come and go every frame; drawing order comes from the sort, not this list.</summary>
+    internal void Unregister(Renderer renderer)
+    {
+        int slot = renderer.SystemSlot;
+        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], renderer)) return;
+        int last = _renderers.Count - 1;
+        _renderers[slot] = _renderers[last];
+        _renderers[slot].SystemSlot = slot;
+        _renderers.RemoveAt(last);
+        renderer.SystemSlot = -1;
+    }
 
     private void EnsureOrder()
     {

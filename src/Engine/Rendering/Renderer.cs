@@ -21,6 +21,7 @@ public abstract class Renderer : Component
 
     [NonSerialized] internal int RegistrationId;
     [NonSerialized] internal int SortingLayerValue;
+    [NonSerialized] internal int SystemSlot = -1;
 
     [SerializeField]
     public string SortingLayerName

@@ -86,6 +86,28 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_and_disabled_renderers_leave_the_pass_and_come_back_when_enabled()
+    {
+        MakeCamera(CameraClearFlags.Nothing);
+        var sprites = Enumerable.Range(0, 6).Select(i => MakeSprite(i % 2 == 0 ? _a : _b, i)).ToArray();
+        EngineObject.Destroy(sprites[1].GameObject);
+        EngineObject.Destroy(sprites[3].GameObject);
+        sprites[5].Enabled = false;
+        _host.Step();
+
+        System.Render(null);
+        Assert.Equal(3, System.RenderersDrawnLastFrame);
+        Assert.Equal(1, System.DrawCallsLastFrame);    // only A is left
+
+        sprites[5].Enabled = true;
+        sprites[0].GameObject.SetActive(false);
+        sprites[0].GameObject.SetActive(true);
+        System.Render(null);
+        Assert.Equal(4, System.RenderersDrawnLastFrame);
+        Assert.Equal(4, System.Renderers.Count);
+    }
+
+    [Fact]
     public void Two_cameras_each_clear_and_draw_what_they_see()
     {
         MakeCamera().Depth = 0;

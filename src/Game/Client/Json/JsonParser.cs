@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -230,13 +231,31 @@ internal static class JsonParser
         {
             if (utf8.Length > MaxLength) return Encoding.UTF8.GetString(utf8);
             var slots = _slots ??= new (byte[], string)[Slots];
-            uint hash = 2166136261;
-            foreach (var b in utf8) hash = (hash ^ b) * 16777619;
-            ref var slot = ref slots[hash & (Slots - 1)];
+            ref var slot = ref slots[Hash(utf8) & (Slots - 1)];
             if (slot.Utf8 is not null && utf8.SequenceEqual(slot.Utf8)) return slot.Text;
             var text = Encoding.UTF8.GetString(utf8);
             slot = (utf8.ToArray(), text);
             return text;
+        }
+
+        // Only picks a slot, so a cheap mix of the length and the two ends of the text is enough.
+        private static uint Hash(ReadOnlySpan<byte> s)
+        {
+            ulong h;
+            if (s.Length >= 8)
+            {
+                h = BinaryPrimitives.ReadUInt64LittleEndian(s) * 0x9E3779B97F4A7C15UL
+                    ^ BinaryPrimitives.ReadUInt64LittleEndian(s[^8..]);
+            }
+            else
+            {
+                h = 0;
+                foreach (var b in s) h = (h << 8) | b;
+            }
+            h ^= (ulong)s.Length * 0xC2B2AE3D27D4EB4FUL;
+            h ^= h >> 29;
+            h *= 0x9E3779B97F4A7C15UL;
+            return (uint)(h >> 40);
         }
     }
 

@@ -129,6 +129,20 @@ public class JsonParseTests
     }
 
     [Fact]
+    public void Names_that_share_their_ends_and_length_stay_distinct_across_records()
+    {
+        const string text = """[{"abcdefghXijklmnop":1,"abcdefghYijklmnop":2,"a":"v","b":"v"},{"abcdefghYijklmnop":3,"abcdefghXijklmnop":4}]""";
+        for (int round = 0; round < 2; round++)
+        {
+            var list = JArray.Parse(text)!;
+            Assert.Equal(["abcdefghXijklmnop", "abcdefghYijklmnop", "a", "b"], list[0].AsObject().Keys);
+            Assert.Equal(2, list[0]["abcdefghYijklmnop"].AsInt());
+            Assert.Equal(4, list[1]["abcdefghXijklmnop"].AsInt());
+            Assert.Equal("v", list[0]["b"].AsString());
+        }
+    }
+
+    [Fact]
     public void Repeated_member_keeps_the_last_value_in_the_first_position()
     {
         var obj = JObject.Parse("""{"a":1,"b":2,"a":3}""")!;

@@ -78,6 +78,9 @@ public sealed class DrawBatch : IDisposable
     public int Triangles { get; private set; }
     public void ResetStats() { DrawCalls = 0; Triangles = 0; }
 
+    /// <summary>The vertices of the run not yet sent (premultiplied colours), for tests.</summary>
+    internal ReadOnlySpan<VertexPositionColorTexture> PendingVertices => _vertices.AsSpan(0, _vertexCount);
+
     public Matrix ViewProjection
     {
         get => _viewProjection;

@@ -203,6 +203,32 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_sliced_sprite_keeps_its_corners_and_maps_the_bottom_row_to_the_pictures_bottom()
+    {
+        var batch = new DrawBatch(null);
+        var sprite = new Sprite(_a, new Rect(0, 0, 4, 4), new Vector2(0.5f), 1, new Vector4(1, 1, 1, 1));
+
+        batch.DrawSliced(sprite, Matrix.Identity, new Vector2(10, 6), Color.White);
+
+        var v = batch.PendingVertices;
+        Assert.Equal(9 * 4, v.Length);
+        // First quad: the bottom-left corner, one unit square, from the picture's bottom-left texel.
+        Assert.Equal(new Vector3(-5, -3, 0), v[0].Position);
+        Assert.Equal(new Vector3(-4, -2, 0), v[3].Position);
+        Assert.Equal(new Vector2(0, 1), v[0].TextureCoordinate);
+        Assert.Equal(new Vector2(0.25f, 0.75f), v[3].TextureCoordinate);
+        // Last quad: the top-right corner.
+        Assert.Equal(new Vector3(5, 3, 0), v[^1].Position);
+        Assert.Equal(new Vector2(1, 0), v[^1].TextureCoordinate);
+
+        // Smaller than its borders, the corners shrink evenly and nothing is left between them.
+        batch.Flush();
+        batch.DrawSliced(sprite, Matrix.Identity, new Vector2(1, 1), Color.White);
+        Assert.Equal(4 * 4, batch.PendingVertices.Length);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 0), batch.PendingVertices[0].Position);
+    }
+
+    [Fact]
     public void Sliced_and_tiled_sprites_cover_their_size()
     {
         MakeCamera(CameraClearFlags.Nothing);

@@ -73,6 +73,11 @@ public sealed class ParticleSystem : Renderer
     // ---- look ----
     /// <summary>The particle picture (a soft dot when none).</summary>
     public Sprite? Sprite;
+    /// <summary>When not empty, each particle takes one of these at random instead of <see cref="Sprite"/>
+    /// (sprites of one sheet still draw in one run).</summary>
+    public Sprite[] RandomSprites = [];
+    /// <summary>Spin in degrees per second, picked per particle.</summary>
+    public float AngularVelocityMin, AngularVelocityMax;
     public uint Seed;
     public bool AutoRandomSeed = true;
 
@@ -81,8 +86,9 @@ public sealed class ParticleSystem : Renderer
     private struct Particle
     {
         public Vector2 Position, Velocity;
-        public float Age, Lifetime, Size, Rotation;
+        public float Age, Lifetime, Size, Rotation, Spin;
         public Color Color;
+        public Sprite? Sprite;
     }
 
     [NonSerialized] private Particle[] _particles = [];
@@ -242,6 +248,7 @@ public sealed class ParticleSystem : Renderer
             }
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
         }
         if (!_playing && _count == 0 && StopAction != ParticleSystemStopAction.None && !Destroyed)
         {
@@ -308,7 +315,9 @@ public sealed class ParticleSystem : Renderer
             Lifetime = Math.Max(1e-3f, r.Range(StartLifetimeMin, StartLifetimeMax)),
             Size = r.Range(StartSizeMin, StartSizeMax),
             Rotation = r.Range(StartRotationMin, StartRotationMax),
+            Spin = r.Range(AngularVelocityMin, AngularVelocityMax),
             Color = color,
+            Sprite = RandomSprites.Length > 0 ? RandomSprites[r.Range(0, RandomSprites.Length)] : null,
         };
     }
 
@@ -383,10 +392,20 @@ public sealed class ParticleSystem : Renderer
             float size = p.Size * (SizeOverLifetime ? MathHelper.Lerp(LifetimeStartSize, LifetimeEndSize, t) : 1f);
             if (size <= 0 || color.A == 0) continue;
             var center = local ? Vector2.Transform(p.Position, world) : p.Position;
-            float h = size / 2;
-            var ax = Core.Transform.RotateBy(new Vector2(h, 0), p.Rotation);
-            var ay = new Vector2(-ax.Y, ax.X);
-            batch.DrawQuad(texture, center - ax - ay, center + ax - ay, center - ax + ay, center + ax + ay, uv, color, color, color, color);
+            var tex = texture;
+            var quv = uv;
+            // Size is the height; a sprite keeps its own proportions.
+            float hx = size / 2, hy = size / 2;
+            if (p.Sprite is { } own)
+            {
+                tex = own.Texture;
+                quv = DrawBatch.SpriteUv(own);
+            }
+            var shape = p.Sprite ?? Sprite;
+            if (shape is not null && shape.Rect.Height > 0) hx = hy * shape.Rect.Width / shape.Rect.Height;
+            var ax = Core.Transform.RotateBy(new Vector2(hx, 0), p.Rotation);
+            var ay = Core.Transform.RotateBy(new Vector2(0, hy), p.Rotation);
+            batch.DrawQuad(tex, center - ax - ay, center + ax - ay, center - ax + ay, center + ax + ay, quv, color, color, color, color);
         }
     }
 }

@@ -145,4 +145,35 @@ public sealed class ParticleSystemTests : IDisposable
         // Launched upwards at most 3 units/s, after 1 s of gravity every particle is falling below its start.
         Assert.All(a, p => Assert.True(p.Y < 0, $"y was {p.Y}"));
     }
+
+    [Fact]
+    public void Particles_pick_sprites_of_one_sheet_and_still_draw_in_one_run()
+    {
+        new GameObject("Cam").AddComponent<Camera>().ClearFlags = CameraClearFlags.Nothing;
+        var sheet = new Texture(8, 4, new byte[8 * 4 * 4], "Drops");
+        var drops = new[] { new Sprite(sheet, new Rect(0, 0, 4, 4), new Vector2(0.5f)), new Sprite(sheet, new Rect(4, 0, 4, 2), new Vector2(0.5f)) };
+        var ps = Make(p =>
+        {
+            p.RandomSprites = drops;
+            p.RateOverTime = 0;
+            p.StartSpeedMin = p.StartSpeedMax = 0;
+            p.StartSizeMin = p.StartSizeMax = 1;
+            p.AngularVelocityMin = p.AngularVelocityMax = 90;
+            p.Bursts = [new ParticleBurst { Count = 40 }];
+        });
+        _host.Step();
+
+        var render = _host.Runtime.GetSystem<RenderSystem>();
+        render.Render(null);
+
+        Assert.Equal(1, render.DrawCallsLastFrame);
+        Assert.Equal(80, render.Batch.Triangles);
+        // Both shapes were picked: the 2:1 drop draws twice as wide as the square one.
+        var batch = new DrawBatch(null);
+        ps.Render(batch, Camera.Main!);
+        var v = batch.PendingVertices.ToArray();
+        var widths = Enumerable.Range(0, v.Length / 4)
+            .Select(q => MathF.Round(Vector3.Distance(v[q * 4].Position, v[q * 4 + 1].Position), 3)).Distinct().Order().ToArray();
+        Assert.Equal([1f, 2f], widths);
+    }
 }

@@ -97,11 +97,12 @@ public static class LString
     public const string Role_59 = "Role_59";
     public const string Role_60 = "Role_60";
     public const string Role_61 = "Role_61";
+    public const string Role_62 = "Role_62";
 
     /// <summary>Every skin name key, skin 1 first.</summary>
     public static readonly IReadOnlyList<string> SkinNames = Enumerable.Range(1, SkinNameCount).Select(n => "Role_" + n).ToArray();
 
-    public const int SkinNameCount = 61;
+    public const int SkinNameCount = 62;
 
     /// <summary>Every key above that the code asks for, skin names included.</summary>
     public static readonly IReadOnlyList<string> CodeKeys =

@@ -115,16 +115,21 @@ public sealed class UISystem : EngineSystem
         }
     }
 
+    // A root canvas may sit under a plain object (a holder kept across scenes): place it in world terms.
     private static void Place(RectTransform rt, Transform t, Vector2 size, Vector2 center, float rotation, float scale)
     {
-        if (t.Parent is not null) t.SetParent(null, false);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
         rt.Pivot = new Vector2(0.5f);
         rt.SizeDelta = size;
-        rt.AnchoredPosition = center;
-        if (t.LocalRotation != rotation) t.LocalRotation = rotation;
-        var s = new Vector2(scale);
-        if (t.LocalScale != s) t.LocalScale = s;
+        var parent = t.Parent;
+        var local = parent is null ? center : parent.InverseTransformPoint(center);
+        float localRotation = parent is null ? rotation : rotation - parent.Rotation;
+        var ps = parent?.LossyScale ?? Vector2.One;
+        var localScale = new Vector2(ps.X == 0 ? scale : scale / ps.X, ps.Y == 0 ? scale : scale / ps.Y);
+        if (Vector2.DistanceSquared(t.LocalPosition, local) > 1e-10f) t.LocalPosition = local;   // the layout adopts it
+        if (t.LocalRotation != localRotation) t.LocalRotation = localRotation;
+        if (t.LocalScale != localScale) t.LocalScale = localScale;
+        _ = rt.AnchoredPosition;
     }
 
     // ---- drawing units ----

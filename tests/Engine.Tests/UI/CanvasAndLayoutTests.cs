@@ -133,3 +133,23 @@ public class CanvasAndLayoutTests
         Assert.Same(normal, face.Sprite);
     }
 }
+
+public class RootCanvasUnderAHolderTests
+{
+    [Fact]
+    public void A_root_canvas_under_a_plain_holder_stays_there_and_still_fills_the_screen()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector2(40, -7);
+        holder.Transform.LocalScale = new Vector2(2, 2);
+        var canvas = UiKit.Canvas("menu");
+        canvas.Transform.SetParent(holder.Transform, false);
+        var img = UiKit.Add<Image>(canvas, "img", new Vector2(100, 100));
+        host.Step();
+        Assert.Same(holder.Transform, canvas.Transform.Parent);
+        Assert.Equal(new Vector2(270, 480), canvas.Transform.Position);
+        Assert.Equal(Vector2.One, canvas.Transform.LossyScale);
+        Assert.Equal(img, host.Runtime.GetSystem<UISystem>().Raycast(new Vector2(300, 500)));
+    }
+}

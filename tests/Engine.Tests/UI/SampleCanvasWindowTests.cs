@@ -77,6 +77,14 @@ public sealed class SampleCanvasWindowTests
         Assert.True(dark > 300 * s * s, $"{dark} label pixels");
         Assert.True(darkLeft > 50 * s * s && darkRight > 50 * s * s, $"left {darkLeft}, right {darkRight}");
 
+        var gTop = At(-200, -505);
+        var gBottom = At(-200, -575);
+        Assert.True(gTop.R > 200 && gTop.B < 60 && gBottom.B > 200 && gBottom.R < 60, $"gradient {gTop} over {gBottom}");
+        Assert.Equal(Color.White, At(220, -540));                  // through the hole, 40 units round (20, 0)
+        Assert.Equal(Color.White, At(255, -540));
+        Assert.Equal(Color.Black, At(150, -540));                  // outside it: covered
+        Assert.Equal(Color.Black, At(285, -590));
+
         // The grid was scrolled to row 4: cells (light blue) fill the view's top row, numbers on them.
         var cell = At(-195, -250 + 170);
         Assert.True(cell.B > 200 && cell.R > 80, $"cell colour {cell}");
@@ -177,6 +185,19 @@ public sealed class SampleCanvasWindowTests
         grid.CellsPerRow = 3;
         grid.SetData(Enumerable.Range(1, 30).ToList());
         grid.ScrollTo(4, 0, animated: false);
+
+        // Material effects under the grid: a vertical gradient, and a cover with the ring reveal's round hole.
+        var gradient = UiKit.Add<Image>(canvas, "gradient", new Vector2(200, 80), new Vector2(-200, -540));
+        gradient.Material = new Material();
+        gradient.Material.SetColor(Material.GradientTop, new Color(255, 0, 0));
+        gradient.Material.SetColor(Material.GradientBottom, new Color(0, 0, 255));
+        var under = UiKit.Add<Image>(canvas, "under", new Vector2(200, 120), new Vector2(200, -540));
+        under.Color = Color.White;
+        var cover = UiKit.Add<Image>(canvas, "cover", new Vector2(200, 120), new Vector2(200, -540));
+        cover.Color = Color.Black;
+        cover.Material = new Material();
+        cover.Material.SetFloat(Material.Slider, 40);
+        cover.Material.SetVector(Material.Center, new Vector4(20, 0, 0, 0));
         return canvas;
     }
 }

@@ -85,6 +85,10 @@ public sealed class SampleCanvasWindowTests
         Assert.Equal(Color.Black, At(150, -540));                  // outside it: covered
         Assert.Equal(Color.Black, At(285, -590));
 
+        Assert.Equal(BarFill, At(25, -515));
+        Assert.Equal(Background, At(-25, -515));
+        Assert.Equal(Background, At(25, -565));
+
         // The grid was scrolled to row 4: cells (light blue) fill the view's top row, numbers on them.
         var cell = At(-195, -250 + 170);
         Assert.True(cell.B > 200 && cell.R > 80, $"cell colour {cell}");
@@ -198,6 +202,12 @@ public sealed class SampleCanvasWindowTests
         cover.Material = new Material();
         cover.Material.SetFloat(Material.Slider, 40);
         cover.Material.SetVector(Material.Center, new Vector4(20, 0, 0, 0));
+        var radial = UiKit.Add<Image>(canvas, "radial", new Vector2(100, 100), new Vector2(0, -540));
+        radial.Color = BarFill;
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillOrigin = 2;          // from the top, clockwise: a quarter is the top-right quadrant
+        radial.FillAmount = 0.25f;
         return canvas;
     }
 }

@@ -14,7 +14,7 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
-    /// <summary>Follows a curve given with <see cref="Tween.SetEase(AnimationCurve)"/>.</summary>
+    /// <summary>Follows the curve given to SetEase.</summary>
     Custom,
 }
 

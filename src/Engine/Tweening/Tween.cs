@@ -57,22 +57,21 @@ public abstract class Tween
 
     public int CompletedLoops => _completedLoops;
 
-    // ---- settings (chainable) ----
+    // ---- settings (chainable through TweenSettings, which keeps the tween's own type) ----
 
-    public Tween SetTarget(object? target) { Target = target; return this; }
-    public Tween SetId(object? id) { Id = id; return this; }
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); _delayLeft = Delay; return this; }
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
-    public Tween SetEase(Ease ease) { Ease = ease; Curve = null; return this; }
-    public Tween SetEase(AnimationCurve curve) { Ease = Ease.Custom; Curve = curve; return this; }
-    /// <summary>True: advance by real time (runs while the game is paused at time scale 0).</summary>
-    public Tween SetUpdate(bool realTime) { IsRealTime = realTime; return this; }
-    public Tween SetAutoKill(bool autoKill) { AutoKill = autoKill; return this; }
-    public Tween OnComplete(Action? a) { _onComplete = a; return this; }
-    public Tween OnUpdate(Action? a) { _onUpdate = a; return this; }
-    public Tween OnStart(Action? a) { _onStart = a; return this; }
-    public Tween OnKill(Action? a) { _onKill = a; return this; }
-    public Tween OnStepComplete(Action? a) { _onStepComplete = a; return this; }
+    internal void SetTargetCore(object? target) => Target = target;
+    internal void SetIdCore(object? id) => Id = id;
+    internal void SetDelayCore(float seconds) { Delay = Math.Max(0, seconds); _delayLeft = Delay; }
+    internal void SetLoopsCore(int loops, LoopType type) { Loops = loops == 0 ? 1 : loops; LoopType = type; }
+    internal void SetEaseCore(Ease ease) { Ease = ease; Curve = null; }
+    internal void SetEaseCore(AnimationCurve curve) { Ease = Ease.Custom; Curve = curve; }
+    internal void SetUpdateCore(bool realTime) => IsRealTime = realTime;
+    internal void SetAutoKillCore(bool autoKill) => AutoKill = autoKill;
+    internal void OnCompleteCore(Action? a) => _onComplete = a;
+    internal void OnUpdateCore(Action? a) => _onUpdate = a;
+    internal void OnStartCore(Action? a) => _onStart = a;
+    internal void OnKillCore(Action? a) => _onKill = a;
+    internal void OnStepCompleteCore(Action? a) => _onStepComplete = a;
 
     // ---- control ----
 

@@ -8,6 +8,4 @@ namespace Clingshot.Engine.UI;
 /// </summary>
 public sealed class GraphicRaycaster : Component
 {
-    /// <summary>Skip elements seen from behind (flipped by a negative scale).</summary>
-    public bool IgnoreReversedGraphics = true;
 }

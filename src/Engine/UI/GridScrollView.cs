@@ -59,7 +59,18 @@ public sealed class GridScrollView : Component
     /// <summary>Raised when an animated scroll-to has arrived.</summary>
     internal event Action? ScrollFinished;
 
-    public ScrollRect ScrollRect => _scroll ??= Require<ScrollRect>();
+    public ScrollRect ScrollRect
+    {
+        get
+        {
+            if (_scroll is not null) return _scroll;
+            // Found on first use, so the two may be added in either order.
+            _scroll = Require<ScrollRect>();
+            _scroll.ContentMoved += OnContentMoved;
+            _scroll.DragStarted += () => _animating = false;
+            return _scroll;
+        }
+    }
     private bool Vertical => ScrollRect.Vertical || !ScrollRect.Horizontal;
 
     public int DataCount => _data?.Count ?? 0;
@@ -110,12 +121,8 @@ public sealed class GridScrollView : Component
         }
     }
 
-    protected override void Awake()
-    {
-        var sr = ScrollRect;
-        sr.ContentMoved += OnContentMoved;
-        sr.DragStarted += () => _animating = false;
-    }
+    protected override void Awake() { if (GetComponent<ScrollRect>() is not null) _ = ScrollRect; }
+    protected override void Start() => _ = ScrollRect;
 
     protected override void OnDestroy()
     {

@@ -130,7 +130,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             total = axis == 0 ? space.X : space.Y;
         }
         float pos = 0;
-        var content = horizontal ? new Vector2(total, 0) : new Vector2(0, total);
         for (int i = 0; i < kids.Count; i++)
         {
             var s = sizes[i];
@@ -141,7 +140,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             PlaceChild(kids[i], x, y, s);
             pos += (axis == 0 ? s.X : s.Y) + Spacing;
         }
-        _ = content;
     }
 }
 

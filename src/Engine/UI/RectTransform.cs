@@ -27,9 +27,6 @@ public sealed class RectTransform : Component
     private bool _synced;
     private Vector2 _size;
 
-    /// <summary>Raised when the rectangle's size changes (layout groups, masks and texts listen).</summary>
-    internal event Action<RectTransform>? SizeChanged;
-
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Apply(); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Apply(); } } }
     public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { Adopt(); _pivot = value; Apply(); } } }
@@ -164,7 +161,6 @@ public sealed class RectTransform : Component
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].GameObject.GetComponent<RectTransform>()?.Apply();
-        SizeChanged?.Invoke(this);
     }
 
     protected override void Awake() => Apply();

@@ -18,7 +18,18 @@ public sealed class ScrollSnapper : Component
     private int _current = -1;
     private bool _snapping;
 
-    public GridScrollView Grid => _grid ??= Require<GridScrollView>();
+    public GridScrollView Grid
+    {
+        get
+        {
+            if (_grid is not null) return _grid;
+            // Found on first use, so the components may be added in any order.
+            _grid = Require<GridScrollView>();
+            _grid.ScrollRect.DragEnded += OnDragEnded;
+            _grid.ScrollFinished += OnScrollFinished;
+            return _grid;
+        }
+    }
 
     /// <summary>The row in the middle of the view now.</summary>
     public int CurrentIndex => Grid.MiddleIndex;
@@ -26,12 +37,8 @@ public sealed class ScrollSnapper : Component
     /// <summary>The row the last snap settled on.</summary>
     public int SnappedIndex => _current;
 
-    protected override void Awake()
-    {
-        var g = Grid;
-        g.ScrollRect.DragEnded += OnDragEnded;
-        g.ScrollFinished += OnScrollFinished;
-    }
+    protected override void Awake() { if (GetComponent<GridScrollView>() is not null) _ = Grid; }
+    protected override void Start() => _ = Grid;
 
     protected override void OnDestroy()
     {

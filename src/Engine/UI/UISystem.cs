@@ -149,6 +149,7 @@ public sealed class UISystem : EngineSystem
         public Camera? Camera;
         public int Layer, Order, Sequence;
         public bool Hittable;
+        public bool Hidden;
         public float PixelsPerUnit = 1;
         public readonly List<Item> Items = new();
     }
@@ -187,13 +188,20 @@ public sealed class UISystem : EngineSystem
         else u = new CanvasUnit();
         var root = c.RootCanvas;
         u.Canvas = c;
+        u.Hidden = false;
         u.Camera = root.RenderMode == RenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
-        if (root.RenderMode == RenderMode.ScreenSpaceCamera && u.Camera is not { IsActiveAndEnabled: true }) u.Camera = null;
+        if (u.Camera is not { IsActiveAndEnabled: true }) u.Camera = null;
+        if (root.RenderMode == RenderMode.WorldSpace)
+        {
+            // World units need a camera: the main one when none is named; with no camera at all it is not shown.
+            u.Camera ??= _render!.MainCamera;
+            u.Hidden = u.Camera is null;
+        }
         u.Layer = c.SortingLayerValue;
         u.Order = c.SortingOrder;
         u.Sequence = seq++;
         var ray = c.GameObject.GetComponent<GraphicRaycaster>();
-        u.Hittable = hittable && (ray is null || ray.Enabled);
+        u.Hittable = hittable && (ray is null || ray.Enabled) && !u.Hidden;
         u.PixelsPerUnit = 1;
         if (u.Camera is { } cam)
         {
@@ -458,7 +466,7 @@ public sealed class UISystem : EngineSystem
         int drawn = 0;
         batch.Begin(DrawBatch.Orthographic(0, Runtime.Screen.Width, 0, Runtime.Screen.Height));
         for (int i = 0; i < _sorted.Count; i++)
-            if (_sorted[i].Camera is null) drawn += DrawUnit(_sorted[i], batch, Runtime.Screen.Height);
+            if (_sorted[i].Camera is null && !_sorted[i].Hidden) drawn += DrawUnit(_sorted[i], batch, Runtime.Screen.Height);
         batch.End();
         GraphicsDrawnLastFrame = drawn + _cameraDrawn;
         _cameraDrawn = 0;

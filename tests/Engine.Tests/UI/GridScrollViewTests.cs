@@ -188,4 +188,28 @@ public class GridScrollViewTests
         Assert.Equal(0, content.AnchoredPosition.Y, 1);
         Assert.Equal(1f, sr.VerticalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void Snapper_grid_and_scroll_view_may_be_added_in_any_order()
+    {
+        using var host = Host();
+        var canvas = UiKit.Canvas("ui");
+        var go = UiKit.Add<Image>(canvas, "scroll", new Vector2(300, 300)).GameObject;
+        var snapper = go.AddComponent<ScrollSnapper>();
+        var grid = go.AddComponent<GridScrollView>();
+        var sr = go.AddComponent<ScrollRect>();
+        sr.Vertical = false;
+        sr.Content = UiKit.Add<RectTransform>(sr, "content", Vector2.Zero);
+        var template = new GameObject("cell");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>();
+        grid.CellTemplate = template;
+        grid.CellSize = new Vector2(300, 300);
+        host.Step();
+        grid.SetData(new[] { 1, 2, 3, 4 });
+        grid.ScrollTo(2, 0.3f);
+        host.RunFor(2);
+        Assert.Equal(2, snapper.SnappedIndex);
+        Assert.Equal(600, grid.ScrollDistance, 2);
+    }
 }

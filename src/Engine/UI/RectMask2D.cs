@@ -16,11 +16,6 @@ public class RectMask2D : Component
 /// <summary>A rectangular clipping mask with a picture of its own: clips its subtree like <see cref="RectMask2D"/>.</summary>
 public sealed class Mask : RectMask2D
 {
-    /// <summary>Whether the mask's own picture is drawn.</summary>
+    /// <summary>Whether the mask's own picture is drawn (it catches the pointer either way).</summary>
     public bool ShowMaskGraphic = true;
-
-    protected override void OnEnable()
-    {
-        if (GetComponent<Graphic>() is { } g && !ShowMaskGraphic) g.Color = g.Color with { A = 0 };
-    }
 }

@@ -245,7 +245,10 @@ public sealed class UISystem : EngineSystem
             }
         }
         if (graphic is not null)
-            unit.Items.Add(new Item { Graphic = graphic, Alpha = alpha, Blocks = blocks, HasClip = hasClip, Clip = clip });
+        {
+            bool hidden = mask is Mask { ShowMaskGraphic: false };
+            unit.Items.Add(new Item { Graphic = graphic, Alpha = hidden ? 0 : alpha, Blocks = blocks, HasClip = hasClip, Clip = clip });
+        }
         if (mask is not null)
         {
             var r = ScreenRect(mask.RectTransform, unit.Camera);

@@ -5,8 +5,10 @@ namespace Clingshot.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of a runtime after Update and routines (before LateUpdate): game-time tweens by the scaled
-/// frame time, real-time ones by the unscaled one. A tween whose target object is destroyed is killed; so are the
-/// tweens of a scene's objects when the scene goes. Tweens made during a frame start on the next one.
+/// frame time, real-time ones by the unscaled one. A tween whose target object is destroyed is killed, so the
+/// tweens of a scene's objects go with the scene; tweens with no object for a target belong to the scene that was
+/// active when they were made and are killed when another scene loads. Tweens made during a frame start on the
+/// next one.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
@@ -14,6 +16,15 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<Tween> _added = new();
 
     public override int Order => 150;
+
+    protected internal override void Initialize() => Runtime.Scenes.Loaded_ += _ => KillSceneTweens();
+
+    private void KillSceneTweens()
+    {
+        foreach (var list in new[] { _tweens, _added })
+            foreach (var t in list.ToArray())
+                if (t.IsActive && t.Target is not Core.EngineObject) t.Kill();
+    }
 
     /// <summary>Tweens running or waiting (not those inside sequences).</summary>
     public int Count => _tweens.Count + _added.Count;

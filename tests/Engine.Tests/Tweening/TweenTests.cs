@@ -249,3 +249,28 @@ public class TweenTests
         Assert.Equal(10f, v);
     }
 }
+
+public class TweenSceneTests
+{
+    [Fact]
+    public void Loading_a_scene_ends_its_loose_tweens_and_keeps_those_of_kept_objects()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
+        SceneManager.Register("TweenSceneTests.Next", _ => { });
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var local = new GameObject("local");
+        float loose = 0;
+        var looseTween = Tweens.To(() => loose, v => loose = v, 1f, 1f);
+        var keptTween = kept.Transform.LocalMoveTo(new Vector2(5, 0), 1f);
+        var localTween = local.Transform.LocalMoveTo(new Vector2(5, 0), 1f);
+        host.Step(5);
+        SceneManager.LoadScene("TweenSceneTests.Next");
+        host.Step(2);
+        Assert.False(looseTween.IsActive);
+        Assert.False(localTween.IsActive);
+        Assert.True(keptTween.IsActive);
+        host.RunFor(1);
+        Assert.Equal(new Vector2(5, 0), kept.Transform.LocalPosition);
+    }
+}

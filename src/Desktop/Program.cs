@@ -33,6 +33,7 @@ public static class Program
         };
         if (cl.ContentRoot is not null) options.ContentRoot = Path.GetFullPath(cl.ContentRoot);
         if (cl.Seed is { } seed) options.Seed = seed;
+        if (cl.SafeInsets is { } insets) options.SafeInsets = insets;
         var window = new WindowOptions
         {
             Width = cl.Width,
@@ -90,6 +91,7 @@ public sealed record CommandLine
     public bool VSync { get; init; } = true;
     public ulong? Seed { get; init; }
     public string? Language { get; init; }
+    public (float Left, float Bottom, float Right, float Top)? SafeInsets { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -101,6 +103,7 @@ public sealed record CommandLine
           --no-vsync           do not wait for the display's refresh
           --seed N             seed of the game's randomness
           --lang CULTURE       pretend the system language is CULTURE (e.g. zh-CN, zh-TW, en-US)
+          --safe-area L,B,R,T  inset the safe area by these pixels (left, bottom, right, top), like a phone's notch
           --screenshot PATH    save a PNG of frame N (see --frames) and exit
           --frames N           the frame to save with --screenshot (default 60)
         """;
@@ -128,6 +131,13 @@ public sealed record CommandLine
                     cl = cl with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") };
                     break;
                 case "--lang": cl = cl with { Language = Next() }; break;
+                case "--safe-area":
+                    var v = Next().Split(',');
+                    if (v.Length != 4 || !v.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0))
+                        throw new ArgumentException("--safe-area takes four pixel counts: left,bottom,right,top");
+                    var n = v.Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                    cl = cl with { SafeInsets = (n[0], n[1], n[2], n[3]) };
+                    break;
                 case "-h" or "--help": cl = cl with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }

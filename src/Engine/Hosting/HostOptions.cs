@@ -20,6 +20,12 @@ public sealed class HostOptions
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Pixels of the screen's left, bottom, right and top edges that are not safe (a notch, a status bar).
+    /// The desktop has none; a setting insets the safe area so that screen fitting can be tried and tested.
+    /// </summary>
+    public (float Left, float Bottom, float Right, float Top) SafeInsets { get; set; }
+
     /// <summary>Rethrow exceptions from component hooks instead of logging them (tests fail fast).</summary>
     public bool RethrowHookExceptions { get; set; }
 

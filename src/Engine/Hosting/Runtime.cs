@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Screen = new ScreenState();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Screen.SafeInsets = options.SafeInsets;
         Random = new RandomSource(options.Seed);
         Scenes = new SceneSet(this);
         Lifecycle = new Lifecycle(this);

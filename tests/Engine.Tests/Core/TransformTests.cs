@@ -82,3 +82,15 @@ public class TransformTests
         Assert.Null(root.Find("A/Nope"));
     }
 }
+
+public class ScreenTests
+{
+    [Fact]
+    public void The_safe_area_is_the_whole_screen_unless_a_setting_insets_it()
+    {
+        using (new HeadlessHost(new HostOptions { ScreenWidth = 540, ScreenHeight = 960 }))
+            Assert.Equal(new Rect(0, 0, 540, 960), Screen.SafeArea);
+        using (new HeadlessHost(new HostOptions { ScreenWidth = 1080, ScreenHeight = 1920, SafeInsets = (10, 40, 20, 90) }))
+            Assert.Equal(new Rect(10, 40, 1050, 1790), Screen.SafeArea);
+    }
+}

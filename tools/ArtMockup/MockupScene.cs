@@ -68,7 +68,8 @@ internal static class MockupScene
         Put("Level/Coin#coin_0", -0.45f, 2.75f);
         Put("Level/Coin#coin_2", 0.2f, 2.98f);
         Put("Level/Coin#coin_4", 0.85f, 3.2f);
-        Put("Level/Props#shadow_round", -2.55f, -1.95f, 0.8f);
+        // A soft shadow on the pad under the standing ragdoll's feet.
+        Put("Level/Props#shadow_round", -2.55f, StartPadTop + 0.02f, 0.5f);
         Ragdolls();
         _order = 500;
     }

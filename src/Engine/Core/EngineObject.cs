@@ -34,7 +34,8 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.Destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && Destroyed;
+    // Identity, so that lists, sets and dictionaries never mistake one destroyed object for another.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && Destroyed);
 
     public override int GetHashCode() => InstanceId.GetHashCode();
 

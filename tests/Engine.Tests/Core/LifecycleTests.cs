@@ -255,3 +255,23 @@ public class ApplicationEventTests
         Assert.Empty(off.Events);
     }
 }
+
+public class AbsenceTests
+{
+    [Fact]
+    public void Destroyed_objects_read_as_null_but_stay_distinct_in_collections()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        var list = new List<GameObject> { a, b };
+        Component.DestroyImmediate(a);
+        Component.DestroyImmediate(b);
+        Assert.True(a == null);
+        Assert.True(a == b);           // both read as absent
+        Assert.False(a.Equals(b));     // yet they are two objects
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.False(a ? true : false);
+    }
+}

@@ -12,7 +12,6 @@ namespace ArtMockup;
 /// (world pieces are 100 px per metre; interface pictures are drawn for the 720x1280 reference screen).
 internal static class MockupScene
 {
-    private const float Ppu = 100f;
     private const float StartPadTop = -1.27f;
     private const float PillarRight = 0.6f;
     private static int _order;
@@ -85,7 +84,7 @@ internal static class MockupScene
         }, new Vector2(-2.55f, 0), 100);
         MockRagdoll.Shift(standing, new Vector2(0, StartPadTop - MockRagdoll.LowestSole(standing)));
 
-        Trail(new Vector2(-1.75f, 0.05f), new Vector2(-0.1f, 0.95f), 0.9f);
+        Trail(new Vector2(-1.75f, 0.05f), new Vector2(-0.1f, 0.95f), 0.45f);
         MockRagdoll.Build(20, new Dictionary<string, float>
         {
             ["body"] = -25, ["head"] = 12, ["upper_arm_1"] = -125, ["lower_arm_1"] = -25, ["upper_arm_2"] = 115, ["lower_arm_2"] = 30,
@@ -102,14 +101,14 @@ internal static class MockupScene
         MockRagdoll.Shift(clinging, new Vector2(PillarRight + 0.03f - hand.X, -1.3f - hand.Y));
     }
 
-    /// Fading puffs along a throw arc from `from` to `to` (the arc bulges up by `lift`).
+    /// Puffs growing and brightening along a throw arc from `from` toward `to` (bulging up by `lift` midway).
     private static void Trail(Vector2 from, Vector2 to, float lift)
     {
         const int n = 7;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)n;
-            var p = Vector2.Lerp(from, to, t) + new Vector2(0, lift * 4 * t * (1 - t) * 0.5f);
+            var p = Vector2.Lerp(from, to, t) + new Vector2(0, lift * 4 * t * (1 - t));
             var r = Put("Effects/SoftCircle", p.X, p.Y, 0.3f + 0.35f * t);
             r.Color = new Color(255, 255, 255, (int)(90 + 130 * t));
         }

@@ -7,8 +7,9 @@ using Microsoft.Xna.Framework;
 namespace ArtMockup;
 
 /// Draws the art through the engine's own renderer in a real window, to review the pictures together:
-/// a stretch of level under a tinted background with coins and the goal, the in-game bar, and
-/// (with --view panel) the level complete panel with its buttons and icons.
+/// a stretch of level under a tinted background with coins, the goal and three ragdolls dressed from their
+/// skin sheets, the in-game bar with its counters, and (with --view panel) the level complete panel with its
+/// buttons, icons and labels. docs/mockup.md describes the scene.
 ///   SDL_VIDEODRIVER=offscreen dotnet run --project tools/ArtMockup -- [--view level|panel] [--tint 0..9]
 ///       [--background 0..4] [--size 720x1280] [--lang en|zh|zht] [--zoom x,y,factor] [--screenshot out/mockup.png]
 /// --zoom centres the camera on world point (x, y) and magnifies by factor, for close-ups.

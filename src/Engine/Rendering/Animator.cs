@@ -17,7 +17,7 @@ public enum AnimatedProperty
 }
 
 [Serializable]
-public sealed class Keyframe
+public sealed class AnimationKey
 {
     public float Time;
     public float Value;
@@ -30,7 +30,7 @@ public sealed class AnimationCurveBinding
     public string Path = "";
     public AnimatedProperty Property;
     public string MaterialProperty = "";
-    public Keyframe[] Keys = [];
+    public AnimationKey[] Keys = [];
     /// <summary>Hold each key's value until the next key instead of blending.</summary>
     public bool Step;
 

@@ -26,7 +26,7 @@ public sealed class AnimatorTests : IDisposable
         public void Tick() => Ticks++;
     }
 
-    private static Keyframe K(float t, float v) => new() { Time = t, Value = v };
+    private static AnimationKey K(float t, float v) => new() { Time = t, Value = v };
 
     [Fact]
     public void The_Open_trigger_moves_from_idle_to_the_open_clip_which_poses_children()

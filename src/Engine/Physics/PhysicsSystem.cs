@@ -53,6 +53,12 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal float InvDt => 1f / _dt;
 
+    /// <summary>Bodies in the world, the shared ground included: shows whether destroyed objects left any behind.</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>Joints in the world, including the hidden ones that hold constrained bodies.</summary>
+    public int JointCount => _world.JointList.Count;
+
     public Vector2 Gravity
     {
         get => _world.Gravity;

@@ -111,10 +111,38 @@ public sealed class JObject : JCollection, IToJson
         var obj = new JObject();
         if (members.Length == 0) return obj;
         obj._entries = new Entry[members.Length];
+        if (members.Length > IndexThreshold)
+        {
+            foreach (ref readonly var m in members)
+            {
+                m.Value.Name = m.Name;
+                obj.Store(m.Name!, m.Value);
+            }
+            return obj;
+        }
+        // Repeated names are rare: a bit per name (from its length and ends) rules most of them out without
+        // comparing it to every member before it.
+        var entries = obj._entries;
+        ulong seen = 0;
+        int count = 0;
         foreach (ref readonly var m in members)
         {
-            m.Value.Name = m.Name;
-            obj.Store(m.Name!, m.Value);
+            var name = m.Name!;
+            m.Value.Name = name;
+            ulong bit = 1UL << (name.Length == 0 ? 0 : (name.Length * 7 + name[0] + name[^1] * 3) & 63);
+            if ((seen & bit) != 0)
+            {
+                int i = obj.Find(name);
+                if (i >= 0)
+                {
+                    entries[i].Value = m.Value;
+                    continue;
+                }
+            }
+            seen |= bit;
+            entries[count].Key = name;
+            entries[count].Value = m.Value;
+            obj._count = ++count;
         }
         return obj;
     }

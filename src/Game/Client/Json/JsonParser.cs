@@ -73,6 +73,7 @@ internal static class JsonParser
         var scratch = Scratch.Rent();
         try
         {
+            var names = scratch.Names;
             string? name = null;
             while (reader.Read())
             {
@@ -80,7 +81,7 @@ internal static class JsonParser
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                        name = reader.ValueIsEscaped ? Unescape(reader.ValueSpan) : Names.Get(reader.ValueSpan);
+                        name = ReadString(ref reader, names);
                         continue;
                     case JsonTokenType.StartObject:
                         scratch.Open(name, isObject: true);
@@ -92,8 +93,8 @@ internal static class JsonParser
                     case JsonTokenType.EndArray:
                         value = scratch.Close(out name);
                         break;
-                    case JsonTokenType.String: value = new JString(ReadString(ref reader)); break;
-                    case JsonTokenType.Number: value = ReadNumber(ref reader); break;
+                    case JsonTokenType.String: value = new JString(ReadString(ref reader, names)); break;
+                    case JsonTokenType.Number: value = ReadNumber(reader.ValueSpan); break;
                     case JsonTokenType.True: value = new JBool(true); break;
                     case JsonTokenType.False: value = new JBool(false); break;
                     case JsonTokenType.Null: value = new JNull(); break;
@@ -121,6 +122,9 @@ internal static class JsonParser
     private sealed class Scratch
     {
         [ThreadStatic] private static Scratch? _cached;
+
+        /// <summary>The string cache; it lives with the scratch stack so one thread-local lookup serves a whole text.</summary>
+        public readonly Names Names = new();
 
         private Member[] _members = new Member[64];
         private int _count;
@@ -181,20 +185,89 @@ internal static class JsonParser
         return first;
     }
 
-    private static JToken ReadNumber(ref Utf8JsonReader reader)
+    // Powers of ten that a float holds exactly (5^10 still fits its 24-bit significand).
+    private static readonly float[] FloatPowers = [1e0f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+
+    // The reader has checked the grammar already: -?(0|[1-9][0-9]*)(.[0-9]+)?([eE][+-]?[0-9]+)?
+    private static JToken ReadNumber(ReadOnlySpan<byte> text)
     {
-        var text = reader.ValueSpan;
-        if (text.IndexOfAny((byte)'.', (byte)'e', (byte)'E') >= 0)
+        bool negative = text[0] == '-';
+        int i = negative ? 1 : 0;
+        ulong digits = 0;
+        int count = 0;
+        for (; i < text.Length; i++)
         {
-            // A float only when it holds the value: not when it overflows to infinity or underflows to zero.
-            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
-                && float.IsFinite(f) && (f != 0 || IsZero(text)))
-                return new JFloat(f);
+            uint d = (uint)(text[i] - '0');
+            if (d > 9) break;
+            digits = digits * 10 + d;
+            count++;
+        }
+        if (i == text.Length)
+        {
+            // Up to 19 digits cannot overflow the accumulator; longer integers are beyond 64 bits anyway.
+            if (count > 19) return new JDouble(ParseDouble(text));
+            if (negative)
+            {
+                if (digits <= 1UL << 31) return new JInt(unchecked((int)(0 - (uint)digits)));
+                if (digits <= 1UL << 63) return new JLong(unchecked((long)(0 - digits)));
+            }
+            else
+            {
+                if (digits <= int.MaxValue) return new JInt((int)digits);
+                if (digits <= long.MaxValue) return new JLong((long)digits);
+            }
+            // Integers beyond 64 bits keep their magnitude as a double.
             return new JDouble(ParseDouble(text));
         }
-        if (reader.TryGetInt32(out var i)) return new JInt(i);
-        if (reader.TryGetInt64(out var l)) return new JLong(l);
-        // Integers beyond 64 bits keep their magnitude as a double.
+        return TryShortFloat(text, i, negative, digits, count, out var quick) ? new JFloat(quick) : ReadDecimal(text);
+    }
+
+    // Most decimals in configuration are short ("12.5", "0.35"). When the digits, read as an integer, fit the
+    // float's significand and the power of ten is exact too, one float multiply or divide rounds correctly, so
+    // this gives the very value that float parsing gives, without its general machinery.
+    private static bool TryShortFloat(ReadOnlySpan<byte> text, int i, bool negative, ulong digits, int count, out float value)
+    {
+        value = 0;
+        int scale = 0;
+        if (text[i] == '.')
+        {
+            for (i++; i < text.Length; i++)
+            {
+                uint d = (uint)(text[i] - '0');
+                if (d > 9) break;
+                digits = digits * 10 + d;
+                count++;
+                scale--;
+            }
+        }
+        if (count > 19 || digits > 1UL << 24) return false;
+        if (i < text.Length)
+        {
+            // An exponent: e or E, an optional sign, then digits.
+            i++;
+            bool down = text[i] == '-';
+            if (text[i] is (byte)'-' or (byte)'+') i++;
+            int exp = 0;
+            for (; i < text.Length; i++)
+            {
+                if (exp > 100) return false;
+                exp = exp * 10 + (text[i] - '0');
+            }
+            scale += down ? -exp : exp;
+        }
+        if (scale < -10 || scale > 10) return false;
+        float f = digits;
+        f = scale < 0 ? f / FloatPowers[-scale] : f * FloatPowers[scale];
+        value = negative ? -f : f;
+        return true;
+    }
+
+    private static JToken ReadDecimal(ReadOnlySpan<byte> text)
+    {
+        // A float only when it holds the value: not when it overflows to infinity or underflows to zero.
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+            && float.IsFinite(f) && (f != 0 || IsZero(text)))
+            return new JFloat(f);
         return new JDouble(ParseDouble(text));
     }
 
@@ -218,25 +291,35 @@ internal static class JsonParser
 
     /// <summary>
     /// Member names, and many short values, repeat across the records of a document; short ones are shared
-    /// through a small cache per thread instead of being decoded again for every record.
+    /// through a small cache per thread instead of being decoded again for every record. The key is the raw text
+    /// between the quotes, escapes and all, which decodes to one string only.
     /// </summary>
-    private static class Names
+    private sealed class Names
     {
         private const int Slots = 512;
         private const int MaxLength = 32;
 
-        [ThreadStatic] private static (byte[] Utf8, string Text)[]? _slots;
+        // Keys live side by side in one buffer, so a miss copies bytes instead of allocating a key.
+        private readonly byte[] _keys = new byte[Slots * MaxLength];
+        private readonly byte[] _lengths = new byte[Slots];
+        private readonly string?[] _texts = new string?[Slots];
 
-        public static string Get(ReadOnlySpan<byte> utf8)
+        public string Get(ReadOnlySpan<byte> raw, bool escaped)
         {
-            if (utf8.Length > MaxLength) return Encoding.UTF8.GetString(utf8);
-            var slots = _slots ??= new (byte[], string)[Slots];
-            ref var slot = ref slots[Hash(utf8) & (Slots - 1)];
-            if (slot.Utf8 is not null && utf8.SequenceEqual(slot.Utf8)) return slot.Text;
-            var text = Encoding.UTF8.GetString(utf8);
-            slot = (utf8.ToArray(), text);
+            if (raw.Length > MaxLength) return Decode(raw, escaped);
+            int slot = (int)(Hash(raw) & (Slots - 1));
+            var key = _keys.AsSpan(slot * MaxLength, MaxLength);
+            var text = _texts[slot];
+            if (text is not null && _lengths[slot] == raw.Length && raw.SequenceEqual(key[..raw.Length])) return text;
+            text = Decode(raw, escaped);
+            raw.CopyTo(key);
+            _lengths[slot] = (byte)raw.Length;
+            _texts[slot] = text;
             return text;
         }
+
+        private static string Decode(ReadOnlySpan<byte> raw, bool escaped) =>
+            escaped ? Unescape(raw) : Encoding.UTF8.GetString(raw);
 
         // Only picks a slot, so a cheap mix of the length and the two ends of the text is enough.
         private static uint Hash(ReadOnlySpan<byte> s)
@@ -259,11 +342,7 @@ internal static class JsonParser
         }
     }
 
-    private static string ReadString(ref Utf8JsonReader reader)
-    {
-        var raw = reader.ValueSpan;
-        return reader.ValueIsEscaped ? Unescape(raw) : Names.Get(raw);
-    }
+    private static string ReadString(ref Utf8JsonReader reader, Names names) => names.Get(reader.ValueSpan, reader.ValueIsEscaped);
 
     // The reader has checked the escapes already. Done by hand because the reader's own unescaping refuses
     // lone surrogates such as "\ud800", which RFC 8259 text may hold.

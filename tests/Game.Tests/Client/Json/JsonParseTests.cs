@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Clingshot.Client.Json;
 
 namespace Clingshot.Game.Tests.Client.Json;
@@ -181,5 +183,176 @@ public class JsonParseTests
     {
         var bytes = "\uFEFF{\"k\":\"中\"}"u8.ToArray();
         Assert.Equal("中", JToken.Parse(bytes)!["k"].AsString());
+    }
+
+    // The platform's own parsers are the reference: a decimal is a float when float parsing holds it (finite, and
+    // not a non-zero value rounded away to zero), else a double; the bits must match, the sign of zero included.
+    private static void AssertDecimalAsPlatformReads(string text)
+    {
+        var token = JToken.Parse(text);
+        float f = float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        double d = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        bool zeroText = !text.Split('e', 'E')[0].Any(c => c is >= '1' and <= '9');
+        if (float.IsFinite(f) && (f != 0 || zeroText))
+            Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits(Assert.IsType<JFloat>(token).Value));
+        else
+            Assert.Equal(BitConverter.DoubleToInt64Bits(d), BitConverter.DoubleToInt64Bits(Assert.IsType<JDouble>(token).Value));
+    }
+
+    [Theory]
+    [InlineData("0.0")]
+    [InlineData("-0.0")]
+    [InlineData("-0e5")]
+    [InlineData("0.1")]
+    [InlineData("-12.5")]
+    [InlineData("16777216.0")]
+    [InlineData("16777217.0")]
+    [InlineData("1677721.7")]
+    [InlineData("0.16777217")]
+    [InlineData("16777216e10")]
+    [InlineData("16777217e10")]
+    [InlineData("1e10")]
+    [InlineData("1e11")]
+    [InlineData("1e-10")]
+    [InlineData("1e-11")]
+    [InlineData("1.5E+3")]
+    [InlineData("25e-1")]
+    [InlineData("0.0000000001")]
+    [InlineData("0.00000000001")]
+    [InlineData("1234567890123456789.5")]
+    [InlineData("12345678901234567890.5")]
+    [InlineData("0.3333333333333333333333")]
+    [InlineData("1e-45")]
+    [InlineData("1.4e-45")]
+    [InlineData("7e-46")]
+    [InlineData("1.17549435e-38")]
+    [InlineData("3.4028234e38")]
+    [InlineData("3.40282357e38")]
+    [InlineData("3.4028236e38")]
+    [InlineData("1e0000000000000000000000000001")]
+    [InlineData("1e-0000000000000000000000000001")]
+    [InlineData("5e-324")]
+    [InlineData("2e-324")]
+    [InlineData("-1.7976931348623157e308")]
+    [InlineData("1.7976931348623159e308")]
+    public void Decimal_edges_read_as_the_platform_parsers_read_them(string text) => AssertDecimalAsPlatformReads(text);
+
+    [Fact]
+    public void Short_decimals_of_every_shape_read_as_the_platform_parsers_read_them()
+    {
+        var rng = new Random(7);
+        for (int n = 0; n < 4000; n++)
+        {
+            string whole = rng.Next(4) == 0 ? "0" : rng.NextInt64(1, 100_000_000).ToString(CultureInfo.InvariantCulture);
+            var text = new StringBuilder(rng.Next(3) == 0 ? "-" : "").Append(whole);
+            if (rng.Next(4) != 0) text.Append('.').Append(rng.NextInt64(0, 10_000_000).ToString("D" + rng.Next(1, 9), CultureInfo.InvariantCulture));
+            if (rng.Next(3) == 0 || text.ToString().IndexOf('.') < 0)
+                text.Append(rng.Next(2) == 0 ? 'e' : 'E').Append(rng.Next(3) switch { 0 => "-", 1 => "+", _ => "" }).Append(rng.Next(0, 15));
+            AssertDecimalAsPlatformReads(text.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData("-0", 0L, typeof(JInt))]
+    [InlineData("7", 7L, typeof(JInt))]
+    [InlineData("-2147483648", int.MinValue, typeof(JInt))]
+    [InlineData("2147483647", int.MaxValue, typeof(JInt))]
+    [InlineData("4294967296", 4294967296L, typeof(JLong))]
+    [InlineData("-4294967296", -4294967296L, typeof(JLong))]
+    [InlineData("-9223372036854775808", long.MinValue, typeof(JLong))]
+    [InlineData("9223372036854775807", long.MaxValue, typeof(JLong))]
+    [InlineData("1000000000000000000", 1000000000000000000L, typeof(JLong))]
+    public void Integers_keep_their_exact_value(string text, long value, Type kind)
+    {
+        var token = JToken.Parse(text)!;
+        Assert.IsType(kind, token);
+        Assert.Equal(value, token.AsLong());
+    }
+
+    [Theory]
+    [InlineData("9223372036854775808")]
+    [InlineData("-9223372036854775809")]
+    [InlineData("9999999999999999999")]
+    [InlineData("18446744073709551615")]
+    [InlineData("18446744073709551616")]
+    [InlineData("-99999999999999999999")]
+    [InlineData("123456789012345678901234567890")]
+    public void Integers_beyond_64_bits_keep_their_magnitude_as_a_double(string text) =>
+        Assert.Equal(double.Parse(text, CultureInfo.InvariantCulture), Assert.IsType<JDouble>(JToken.Parse(text)).Value);
+
+    [Theory]
+    [InlineData("\\\"", "\"")]
+    [InlineData("b\\n", "b\n")]
+    [InlineData("\\u0041", "A")]
+    [InlineData("A", "A")]
+    [InlineData("\\uD83D\\uDE00", "😀")]
+    [InlineData("😀", "😀")]
+    [InlineData("é", "é")]
+    [InlineData("\\uDBFF\\uDFFF", "\U0010FFFF")]
+    [InlineData("x\\u0000y", "x\0y")]
+    [InlineData("0123456789abcdef0123456789abcdef", "0123456789abcdef0123456789abcdef")]
+    [InlineData("0123456789abcdef0123456789abcdef!", "0123456789abcdef0123456789abcdef!")]
+    [InlineData("0123456789abcdef0123456789abcd\\n", "0123456789abcdef0123456789abcd\n")]
+    [InlineData("0123456789abcdef0123456789abc\\u4e2d", "0123456789abcdef0123456789abc中")]
+    [InlineData("中中中中中中中中中中ab", "中中中中中中中中中中ab")]
+    [InlineData("中中中中中中中中中中中", "中中中中中中中中中中中")]
+    public void Strings_and_names_decode_the_same_in_every_record(string raw, string expected)
+    {
+        // Repeated records read the same raw text again, as the records of a real document do.
+        var list = JArray.Parse($$"""[{"{{raw}}":"{{raw}}"},{"{{raw}}":"{{raw}}"},"{{raw}}"]""")!;
+        foreach (var record in list.Take(2))
+        {
+            Assert.Equal([expected], record.AsObject().Keys);
+            Assert.Equal(expected, record[expected].AsString());
+        }
+        Assert.Equal(expected, list[2].AsString());
+    }
+
+    [Fact]
+    public void Escaped_and_plain_spellings_of_a_value_are_one_string()
+    {
+        var list = JArray.Parse("""["a\nb","a\u000ab","a\u000Ab",{"k":"a\nb"}]""")!;
+        Assert.All(list.Take(3), t => Assert.Equal("a\nb", t.AsString()));
+        Assert.Equal("a\nb", list[3]["k"].AsString());
+        // A lone surrogate cannot travel in a test attribute, so it is checked here, as a name and as a value.
+        var lone = JArray.Parse("""[{"\udc00x":"\udc00x"},{"\udc00x":"\udc00x"}]""")!;
+        Assert.All(lone, r => Assert.Equal("\udc00x", r["\udc00x"].AsString()));
+    }
+
+    [Theory]
+    [InlineData("""{"a":1,"\u0061":2}""", """{"a":2}""")]
+    [InlineData("""{"":1,"x":2,"":3}""", """{"":3,"x":2}""")]
+    [InlineData("""{"axb":1,"ayb":2,"axb":3,"ayb":4}""", """{"axb":3,"ayb":4}""")]
+    [InlineData("""{"ab":1,"ba":2,"abab":3,"ab":4}""", """{"ab":4,"ba":2,"abab":3}""")]
+    [InlineData("""{"k":{"k":1,"k":2},"k":[3]}""", """{"k":[3]}""")]
+    public void Repeated_names_are_found_however_they_are_spelled(string text, string written) =>
+        Assert.Equal(written, JObject.Parse(text)!.ToString());
+
+    [Fact]
+    public void Repeated_names_in_large_objects_keep_the_first_position()
+    {
+        // Enough members that lookups go through the index rather than a scan, with repeats on both sides of it.
+        var names = Enumerable.Range(0, 40).Select(i => "m" + i).ToList();
+        var text = "{" + string.Join(",", names.Select((n, i) => $"\"{n}\":{i}"))
+            + ",\"m3\":-3,\"m30\":-30,\"m\\u0033\":-33}";
+        var obj = JObject.Parse(text)!;
+        Assert.Equal(names, obj.Keys);
+        Assert.Equal(-33, obj["m3"].AsInt());
+        Assert.Equal(-30, obj["m30"].AsInt());
+        Assert.Equal(29, obj["m29"].AsInt());
+        Assert.Equal("m30", obj["m30"].Name);
+    }
+
+    [Fact]
+    public void Deep_objects_and_mixed_nesting_read_back_whole()
+    {
+        static string Objects(int depth) => string.Concat(Enumerable.Repeat("{\"a\":", depth)) + "1" + new string('}', depth);
+        var deep = JToken.Parse(Objects(999))!;
+        Assert.Equal(Objects(999), deep.ToString());
+        Assert.Equal(1, deep.Get(string.Join(".", Enumerable.Repeat("a", 999))).AsInt());
+        Assert.Throws<JsonException>(() => JToken.Parse(Objects(1001)));
+
+        var mixed = string.Concat(Enumerable.Repeat("[{\"k\":[1,", 200)) + "2" + string.Concat(Enumerable.Repeat("]}]", 200));
+        Assert.Equal(mixed, JToken.Parse(mixed)!.ToString());
     }
 }

@@ -113,11 +113,7 @@ public sealed class JObject : JCollection, IToJson
         obj._entries = new Entry[members.Length];
         if (members.Length > IndexThreshold)
         {
-            foreach (ref readonly var m in members)
-            {
-                m.Value.Name = m.Name;
-                obj.Store(m.Name!, m.Value);
-            }
+            foreach (ref readonly var m in members) obj.Store(m.Value.Name!, m.Value);
             return obj;
         }
         // Repeated names are rare: a bit per name (from its length and ends) rules most of them out without
@@ -127,8 +123,7 @@ public sealed class JObject : JCollection, IToJson
         int count = 0;
         foreach (ref readonly var m in members)
         {
-            var name = m.Name!;
-            m.Value.Name = name;
+            var name = m.Value.Name!;
             ulong bit = 1UL << (name.Length == 0 ? 0 : (name.Length * 7 + name[0] + name[^1] * 3) & 63);
             if ((seen & bit) != 0)
             {

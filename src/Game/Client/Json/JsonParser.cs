@@ -85,9 +85,11 @@ internal static class JsonParser
                         continue;
                     case JsonTokenType.StartObject:
                         scratch.Open(name, isObject: true);
+                        name = null;
                         continue;
                     case JsonTokenType.StartArray:
                         scratch.Open(name, isObject: false);
+                        name = null;
                         continue;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
@@ -101,7 +103,13 @@ internal static class JsonParser
                     default: throw new JsonException($"Unexpected JSON token {reader.TokenType}");
                 }
                 if (scratch.Depth == 0) return Finish(ref reader, value);
-                scratch.Push(name, value);
+                // A member is named as it is gathered; an element is left unnamed.
+                if (name is not null)
+                {
+                    value.Name = name;
+                    name = null;
+                }
+                scratch.Push(value);
             }
             throw new JsonException("The JSON text ends inside a value");
         }
@@ -111,10 +119,10 @@ internal static class JsonParser
         }
     }
 
-    /// <summary>A value gathered for an open container, with its member name when the container is an object.</summary>
+    /// <summary>A value gathered for an open container; a member carries its name already. A struct, so storing
+    /// one needs no covariance check.</summary>
     internal struct Member
     {
-        public string? Name;
         public JToken Value;
     }
 
@@ -128,6 +136,7 @@ internal static class JsonParser
 
         private Member[] _members = new Member[64];
         private int _count;
+        private int _peak;
         private (int Start, bool IsObject, string? Name)[] _frames = new (int, bool, string?)[16];
         private int _depth;
 
@@ -142,7 +151,9 @@ internal static class JsonParser
 
         public static void Return(Scratch s)
         {
-            Array.Clear(s._members, 0, s._count);
+            // Containers leave their values behind when they close; they are let go here, once per text.
+            Array.Clear(s._members, 0, Math.Max(s._peak, s._count));
+            s._peak = 0;
             for (int i = 0; i < s._depth; i++) s._frames[i] = default;
             s._count = 0;
             s._depth = 0;
@@ -155,12 +166,10 @@ internal static class JsonParser
             _frames[_depth++] = (_count, isObject, name);
         }
 
-        public void Push(string? name, JToken value)
+        public void Push(JToken value)
         {
             if (_count == _members.Length) Array.Resize(ref _members, _count * 2);
-            ref var m = ref _members[_count++];
-            m.Name = name;
-            m.Value = value;
+            _members[_count++].Value = value;
         }
 
         /// <summary>The container that just ended, and the member name it goes under in its parent.</summary>
@@ -171,7 +180,7 @@ internal static class JsonParser
             int n = _count - start;
             var gathered = _members.AsSpan(start, n);
             JToken container = isObject ? JObject.FromParsed(gathered) : JArray.FromParsed(gathered);
-            gathered.Clear();
+            if (_count > _peak) _peak = _count;
             _count = start;
             name = ownName;
             return container;

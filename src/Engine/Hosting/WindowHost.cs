@@ -126,7 +126,9 @@ public sealed class WindowHost : Game
         rt.Input.FeedPointer(position, pressed);
         rt.Input.FeedKeys(IsActive ? keyboard.GetPressedKeys() : []);
 
-        rt.Frame(gameTime.ElapsedGameTime.TotalSeconds);
+        // A screenshot run records frame N of a moving scene: step it by a fixed 1/60 s so the picture shows the
+        // same moment on a fast offscreen device as on a slow one.
+        rt.Frame(_window.ScreenshotPath is not null ? 1.0 / 60 : gameTime.ElapsedGameTime.TotalSeconds);
         if (rt.QuitRequested) Exit();
         base.Update(gameTime);
     }

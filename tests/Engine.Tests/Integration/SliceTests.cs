@@ -11,16 +11,32 @@ public class SliceTests
     private static float KineticEnergy(SliceWorld w) =>
         w.Play.Parts.Sum(rb => 0.5f * rb.Mass * rb.Velocity.LengthSquared() + 0.5f * rb.Inertia * MathF.Pow(rb.AngularVelocity * PhysicsMath.Deg2Rad, 2));
 
-    /// <summary>How far the worst hinge has come apart (its two anchors in world space).</summary>
-    private static float WorstHingeGap(SliceWorld w) =>
-        w.Ragdoll.GetComponentsInChildren<HingeJoint2D>().Max(h =>
-            Vector2.Distance(h.Transform.TransformPoint(h.Anchor), h.ConnectedBody!.Transform.TransformPoint(h.ConnectedAnchor)));
+    /// <summary>The hinge that has come apart most (its two anchors in world space) and by how much.</summary>
+    private static (string Name, float Gap) WorstHinge(SliceWorld w) =>
+        w.Ragdoll.GetComponentsInChildren<HingeJoint2D>()
+            .Select(h => (h.Name, Vector2.Distance(h.Transform.TransformPoint(h.Anchor), h.ConnectedBody!.Transform.TransformPoint(h.ConnectedAnchor))))
+            .MaxBy(x => x.Item2);
 
-    private static void AssertSane(SliceWorld w)
+    /// <summary>
+    /// No NaN, no hinge pulled apart, no limb far past its limit. At rest the joints hold tight. Landing and sticking
+    /// stop a part at once and the rest of the body pulls through its light ankle: measured up to 8.6 cm of hinge
+    /// stretch and 54 degrees past an ankle's limit for a frame or two, so flights allow that much and no more.
+    /// </summary>
+    private static readonly (float Limit, float Gap) Rest = (10, 0.02f), Flight = (70, 0.15f);
+
+    private static void AssertSane(SliceWorld w) => AssertSane(w, Rest);
+
+    private static void AssertSane(SliceWorld w, (float Limit, float Gap) slack)
     {
         foreach (var rb in w.Play.Parts)
             Assert.False(float.IsNaN(rb.Position.X) || float.IsNaN(rb.Position.Y) || float.IsNaN(rb.Rotation), rb.Name + " went NaN");
-        Assert.True(WorstHingeGap(w) < 0.05f, $"a hinge came apart by {WorstHingeGap(w)}");
+        var (name, gap) = WorstHinge(w);
+        Assert.True(gap < slack.Gap, $"{name} came apart by {gap}");
+        foreach (var h in w.Ragdoll.GetComponentsInChildren<HingeJoint2D>())
+        {
+            Assert.True(h.JointAngle >= h.LowerAngle - slack.Limit && h.JointAngle <= h.UpperAngle + slack.Limit,
+                $"{h.Name} at {h.JointAngle} beyond [{h.LowerAngle}, {h.UpperAngle}], held by {w.Play.Hold?.Name}");
+        }
     }
 
     [Fact]
@@ -62,8 +78,7 @@ public class SliceTests
         Assert.False(w.AimLine.Enabled);
         Assert.Equal(1, w.Play.Launches);
 
-        w.Host.Step(60);
-        AssertSane(w);
+        for (int i = 0; i < 60; i++) { w.Host.Step(); AssertSane(w, Flight); }
         Assert.Equal(2, w.Play.Sticks);
         var hold = w.Play.Hold!;
         Assert.True(hold.ConnectedBody is null, "held to the static pillar, a point of the world");
@@ -75,9 +90,9 @@ public class SliceTests
         Assert.True(w.Camera.Transform.Position.X > startBody.X + 2, "the camera followed the ragdoll");
 
         w.Fling(new Vector2(0.1f, 1));   // nearly straight up from the pillar top, down into the goal
-        w.Host.RunUntil(() => w.Play.Passes > 0, 240);
+        w.Host.RunUntil(() => { AssertSane(w, Flight); return w.Play.Passes > 0; }, 240);
         w.Host.Step(60);
-        AssertSane(w);
+        AssertSane(w, Flight);
         Assert.Equal(1, w.Play.Passes);
         Assert.Equal(0, w.Play.Fails);
         Assert.Equal(1, w.Play.Coins);

@@ -3,15 +3,23 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Clingshot.Client.Json;
 
 namespace Clingshot.Bench;
 
 /// <summary>
 /// Parsing and writing a ~100 KB configuration-like document with the game's JSON model, beside System.Text.Json's
-/// own JsonDocument on the same text. Throughput is <see cref="Bytes"/> over the mean time.
+/// own JsonDocument on the same text. The MB/s column is the document's UTF-8 size over the mean time; each
+/// ratio is against JsonDocument doing the same job.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Columns))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class JsonBench
 {
     private string _text = "";
@@ -35,20 +43,20 @@ public class JsonBench
     [GlobalCleanup]
     public void Cleanup() => _document.Dispose();
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Parse")]
     public JToken? Parse_JToken() => JToken.Parse(_text);
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("Parse")]
     public int Parse_JsonDocument()
     {
         using var doc = JsonDocument.Parse(_text);
         return doc.RootElement.GetArrayLength();
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Write")]
     public string Write_JToken() => _model.ToString()!;
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Write")]
     public int Write_JsonDocument()
     {
         _buffer.ResetWrittenCount();
@@ -72,5 +80,39 @@ public class JsonBench
                 $$""" "url":"https://example.test/api/v1/item?id={{i}}&lang=zh","AdHideTime":[[8,12],[20,23]],"tags":["a","b\n","c\"q"],"extra":null}""");
         }
         return sb.Append(']').ToString();
+    }
+
+    /// <summary>UTF-8 size of the benchmark's document, for the throughput column (which runs in the host process).</summary>
+    internal static readonly int DocumentBytes = Encoding.UTF8.GetByteCount(MakeDocument(100 * 1024));
+
+    private sealed class Columns : ManualConfig
+    {
+        public Columns() => AddColumn(new ThroughputColumn());
+    }
+
+    private sealed class ThroughputColumn : IColumn
+    {
+        public string Id => nameof(ThroughputColumn);
+        public string ColumnName => "MB/s";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => "Document bytes (UTF-8) per second over the mean time, in millions";
+
+        public bool IsAvailable(Summary summary) => true;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
+            GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var meanNs = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            return meanNs is > 0
+                ? (DocumentBytes / meanNs.Value * 1e9 / 1e6).ToString("F1", CultureInfo.InvariantCulture)
+                : "-";
+        }
     }
 }

@@ -21,9 +21,13 @@ public sealed class JObject : JCollection, IToJson
         public JToken Value;
     }
 
-    private Entry[] _entries = [];
+    private Entry[] _entries;
     private int _count;
     private Dictionary<string, int>? _index;
+
+    public JObject() => _entries = [];
+
+    private JObject(int capacity) => _entries = new Entry[capacity];
 
     public override JType Type => JType.Object;
     public override int Count => _count;
@@ -108,9 +112,8 @@ public sealed class JObject : JCollection, IToJson
     // The parser's construction: members in text order, a repeated name keeping its first position.
     internal static JObject FromParsed(ReadOnlySpan<JsonParser.Member> members)
     {
-        var obj = new JObject();
-        if (members.Length == 0) return obj;
-        obj._entries = new Entry[members.Length];
+        if (members.Length == 0) return new JObject();
+        var obj = new JObject(members.Length);
         if (members.Length > IndexThreshold)
         {
             foreach (ref readonly var m in members) obj.Store(m.Value.Name!, m.Value);

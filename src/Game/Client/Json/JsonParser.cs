@@ -358,7 +358,7 @@ internal static class JsonParser
     private static string Unescape(ReadOnlySpan<byte> raw)
     {
         char[]? rented = null;
-        Span<char> dest = raw.Length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
+        Span<char> dest = raw.Length <= 256 ? stackalloc char[raw.Length] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
         try
         {
             int n = 0;

@@ -141,6 +141,43 @@ public class SliceTests
     }
 
     [Fact]
+    public void A_drag_that_starts_on_the_level_and_ends_on_the_pause_button_still_launches_and_restores_time()
+    {
+        using var w = new SliceWorld();
+        w.Host.Step(60);
+        w.Host.Drag(new Vector2(270, 480), w.PauseButtonCentre(), 8);
+        Assert.Equal(1, w.Play.Launches);
+        Assert.Equal(0, w.PausePresses);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
+    public void Loading_the_scene_again_takes_the_old_level_and_ragdoll_out_of_the_world()
+    {
+        using var w = new SliceWorld(spawn: false);
+        SceneManager.Register("SliceScene", _ => w.Spawn());
+        SceneManager.Register("SliceEmpty", _ => { });
+        w.Host.LoadScene("SliceEmpty");
+        w.Host.Step(2);
+        int empty = w.Physics.BodyCount;
+        w.Host.LoadScene("SliceScene");
+        w.Host.Step(30);
+        int live = w.Physics.BodyCount;
+        Assert.Equal(empty + 12 + 7, live);
+        var first = w.Ragdoll;
+        w.Host.LoadScene("SliceScene");
+        w.Host.Step(30);
+        Assert.True(first == null, "the first ragdoll is gone");
+        Assert.Equal(live, w.Physics.BodyCount);
+        Assert.Equal(1, w.Play.Sticks);                  // the new ragdoll lands and holds on like the first
+        Assert.True(w.Camera && w.Rig.Follow == w.Part("body"), "the kept camera follows the new ragdoll");
+        w.Host.LoadScene("SliceEmpty");
+        w.Host.Step(2);
+        Assert.Equal(empty, w.Physics.BodyCount);
+    }
+
+    [Fact]
     public void The_whole_run_is_bitwise_the_same_twice()
     {
         static List<int> Run()

@@ -56,6 +56,10 @@ internal sealed class SliceWorld : IDisposable
         pauseImage.Sprite = Resources.Load<Sprite>("UI/Pictures/Buttons#btn_round_orange");
         PauseButton = pauseImage.GameObject.AddComponent<Button>();
         PauseButton.OnClick.AddListener(() => PausePresses++);
+        // Camera, aim line and interface outlive scene loads, as the game's own do; levels come and go under them.
+        EngineObject.DontDestroyOnLoad(cam);
+        EngineObject.DontDestroyOnLoad(aim);
+        EngineObject.DontDestroyOnLoad(canvasGo);
         if (spawn) Spawn();
     }
 

@@ -1,8 +1,10 @@
 using System.Collections;
+using Clingshot.Engine.Audio;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
 using Clingshot.Engine.Rendering;
+using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
 using EngineInput = Clingshot.Engine.Input.Input;
@@ -17,6 +19,7 @@ public sealed class SlicePlay : Component
 {
     public float ForceRatio = 12f;
     public Rigidbody2D? Body;
+    public AudioClip? LaunchSound;
 
     [NonSerialized] public LineRenderer? AimLine;
     [NonSerialized] public Text? CoinText;
@@ -56,7 +59,10 @@ public sealed class SlicePlay : Component
     public void AddCoin()
     {
         Coins++;
-        if (CoinText) CoinText!.Value = Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The counter rolls up to the new total and gives a little bounce, in real time so slow motion does not drag it.
+        if (!CoinText) return;
+        CoinText!.CountTo(Coins - 1, Coins, 0.3f).SetUpdate(true);
+        CoinText.Transform.ShakeScale(0.3f, 0.2f).SetUpdate(true);
     }
 
     protected override void Update()
@@ -109,6 +115,7 @@ public sealed class SlicePlay : Component
         // One impulse for the whole ragdoll, shared by mass so it leaves as one piece.
         var impulse = dir * _strength * ForceRatio;
         foreach (var rb in _parts) rb.AddForce(impulse * (rb.Mass / total), ForceMode2D.Impulse);
+        GetComponent<AudioSource>()?.PlayOneShot(LaunchSound);
         Launches++;
     }
 

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Audio;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
@@ -67,8 +68,10 @@ internal static class SliceRagdoll
             }
         }
         root.AddComponent<SliceSkin>().Skin = skin;
+        root.AddComponent<AudioSource>();
         var play = root.AddComponent<SlicePlay>();
         play.Body = bodies["body"];
+        play.LaunchSound = Resources.Load<AudioClip>("SoundEffect/fs/1") ?? throw new FileNotFoundException("no launch sound");
         return root;
     }
 

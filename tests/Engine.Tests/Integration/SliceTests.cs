@@ -69,6 +69,7 @@ public class SliceTests
             Assert.Equal(0.1f, Time.TimeScale);
             Assert.Equal(0.002f, Time.FixedDeltaTime, 6);
             Assert.True(w.AimLine.Enabled);
+            Assert.Equal(w.Part("body").Position, w.AimLine.GetPosition(0));   // the copy's trunk, not the template's
             var aim = w.AimLine.GetPosition(1) - w.AimLine.GetPosition(0);
             Assert.True(aim.X > 0 && aim.Y > 0 && MathF.Abs(aim.Y / aim.X - 2f / 3) < 0.01f, $"aim {aim}");
             Assert.Equal(0, w.Play.Launches);
@@ -77,6 +78,7 @@ public class SliceTests
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
         Assert.False(w.AimLine.Enabled);
         Assert.Equal(1, w.Play.Launches);
+        Assert.True(w.Ragdoll.GetComponent<Clingshot.Engine.Audio.AudioSource>()!.IsPlaying, "the launch sound plays");
 
         for (int i = 0; i < 60; i++) { w.Host.Step(); AssertSane(w, Flight); }
         Assert.Equal(2, w.Play.Sticks);
@@ -85,7 +87,8 @@ public class SliceTests
         Assert.InRange(hold.Transform.Position.X, 3.3f, 5.7f);
         Assert.Single(w.Ragdoll.GetComponentsInChildren<FixedJoint2D>());   // the pad's hold was let go
         Assert.Equal(1, w.Play.Coins);
-        Assert.Equal("1", w.CoinText.Value);
+        Assert.Equal("1", w.CoinText.Value);                              // counted up by a tween
+        Assert.Equal(Vector2.One, w.CoinText.Transform.LocalScale);       // and its bounce has ended where it began
         Assert.Null(w.Level.Transform.Find("Coin"));
         Assert.True(w.Camera.Transform.Position.X > startBody.X + 2, "the camera followed the ragdoll");
 

@@ -7,13 +7,7 @@ namespace Clingshot.Client.Json;
 /// <summary>An ordered list of tokens. It never holds a null reference: a null stored into it becomes <see cref="JNull"/>.</summary>
 public sealed class JArray : JCollection, IList<JToken>
 {
-    // A struct per element: storing into it needs no covariance check (the parser stores a lot).
-    private struct Slot
-    {
-        public JToken Value;
-    }
-
-    private Slot[] _items;
+    private TokenSlot[] _items;
     private int _count;
 
     public JArray() => _items = [];
@@ -21,7 +15,7 @@ public sealed class JArray : JCollection, IList<JToken>
     /// <summary>An array of the sequence's elements, each made a token by <see cref="JToken.Create"/>.</summary>
     public JArray(IEnumerable? sequence) : this() => AddRange(sequence);
 
-    internal JArray(int capacity) => _items = capacity == 0 ? [] : new Slot[capacity];
+    internal JArray(int capacity) => _items = capacity == 0 ? [] : new TokenSlot[capacity];
 
     public override JType Type => JType.Array;
     public override int Count => _count;
@@ -129,12 +123,13 @@ public sealed class JArray : JCollection, IList<JToken>
     private void Grow() => Array.Resize(ref _items, _items.Length == 0 ? 4 : _items.Length * 2);
 
     // The parser's construction: it never hands in null.
-    internal static JArray FromParsed(ReadOnlySpan<JsonParser.Member> items)
+    internal static JArray FromParsed(ReadOnlySpan<TokenSlot> items) =>
+        items.Length == 0 ? new JArray() : new JArray(items.ToArray());
+
+    private JArray(TokenSlot[] items)
     {
-        var array = new JArray(items.Length);
-        for (int i = 0; i < items.Length; i++) array._items[i].Value = items[i].Value;
-        array._count = items.Length;
-        return array;
+        _items = items;
+        _count = items.Length;
     }
 
     public override JArray AsArray() => this;

@@ -110,7 +110,7 @@ public sealed class JObject : JCollection, IToJson
     }
 
     // The parser's construction: members in text order, a repeated name keeping its first position.
-    internal static JObject FromParsed(ReadOnlySpan<JsonParser.Member> members)
+    internal static JObject FromParsed(ReadOnlySpan<TokenSlot> members)
     {
         if (members.Length == 0) return new JObject();
         var obj = new JObject(members.Length);

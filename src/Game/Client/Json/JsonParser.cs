@@ -119,14 +119,7 @@ internal static class JsonParser
         }
     }
 
-    /// <summary>A value gathered for an open container; a member carries its name already. A struct, so storing
-    /// one needs no covariance check.</summary>
-    internal struct Member
-    {
-        public JToken Value;
-    }
-
-    /// <summary>The values of the containers still open, innermost last; one per thread, reused.</summary>
+    /// <summary>The values of the containers still open, innermost last (a member carries its name already); one per thread, reused.</summary>
     private sealed class Scratch
     {
         [ThreadStatic] private static Scratch? _cached;
@@ -134,7 +127,7 @@ internal static class JsonParser
         /// <summary>The string cache; it lives with the scratch stack so one thread-local lookup serves a whole text.</summary>
         public readonly Names Names = new();
 
-        private Member[] _members = new Member[64];
+        private TokenSlot[] _members = new TokenSlot[64];
         private int _count;
         private int _peak;
         private (int Start, bool IsObject, string? Name)[] _frames = new (int, bool, string?)[16];

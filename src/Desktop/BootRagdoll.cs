@@ -53,6 +53,7 @@ internal static class BootRagdoll
             var rb = go.AddComponent<Rigidbody2D>();
             rb.Mass = p.Mass;
             rb.AngularDrag = 2f;
+            rb.Interpolation = RigidbodyInterpolation2D.Interpolate;
             AddCollider(go, p.Name);
             bodies[p.Name] = rb;
             if (p.Parent is null) continue;

@@ -54,6 +54,7 @@ internal static class SliceRagdoll
             var rb = go.AddComponent<Rigidbody2D>();
             rb.Mass = p.Mass;
             rb.AngularDrag = 2f;
+            rb.Interpolation = RigidbodyInterpolation2D.Interpolate;   // smooth at any frame rate
             AddCollider(go, p.Name);
             go.AddComponent<SliceCling>();
             bodies[p.Name] = rb;

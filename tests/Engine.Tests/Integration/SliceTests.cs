@@ -69,7 +69,7 @@ public class SliceTests
             Assert.Equal(0.1f, Time.TimeScale);
             Assert.Equal(0.002f, Time.FixedDeltaTime, 6);
             Assert.True(w.AimLine.Enabled);
-            Assert.Equal(w.Part("body").Position, w.AimLine.GetPosition(0));   // the copy's trunk, not the template's
+            Assert.Equal(w.Part("body").GetComponent<Rigidbody2D>()!.Position, w.AimLine.GetPosition(0));   // the copy's trunk
             var aim = w.AimLine.GetPosition(1) - w.AimLine.GetPosition(0);
             Assert.True(aim.X > 0 && aim.Y > 0 && MathF.Abs(aim.Y / aim.X - 2f / 3) < 0.01f, $"aim {aim}");
             Assert.Equal(0, w.Play.Launches);

@@ -132,7 +132,9 @@ public class SliceTests
         using var w = new SliceWorld();
         w.Host.Step(60);
         var button = w.PauseButtonCentre();
-        Assert.NotNull(w.PauseButton.GetComponent<Clingshot.Engine.UI.Image>());
+        // 100 units, 20 from the top-right corner, on the 720x1280 layout shown at 540x960 (scale 0.75).
+        Assert.True(Vector2.Distance(new Vector2(540 - 15 - 37.5f, 960 - 15 - 37.5f), button) < 0.01f, $"button at {button}");
+        Assert.Same(w.PauseButton.GameObject, Clingshot.Engine.UI.UISystem.Get().Raycast(button)?.GameObject);
         w.Host.Click(button);
         Assert.Equal(1, w.PausePresses);
         w.Host.Drag(button, new Vector2(100, 100), 8);   // press on the button and drag away across the level

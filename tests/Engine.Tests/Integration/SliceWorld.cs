@@ -44,9 +44,11 @@ internal sealed class SliceWorld : IDisposable
         AimLine.SetWidth(0.12f, 0.04f);
         AimLine.PositionCount = 2;
         AimLine.Enabled = false;
+        AimLine.SortingOrder = 300;   // over the level and the ragdoll
 
         var canvasGo = new GameObject("Interface");
         canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();   // laid out for the 720x1280 reference screen, like the game's screens
         var font = Resources.Load<Font>("Fonts/ClingshotTitle-Bold") ?? throw new FileNotFoundException("no title font");
         CoinText = Element<Text>(canvasGo, "Coins", new Vector2(0, 1), new Vector2(20, -20), new Vector2(200, 60));
         CoinText.Font = font;

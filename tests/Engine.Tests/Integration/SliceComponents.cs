@@ -60,9 +60,9 @@ public sealed class SlicePlay : Component
     {
         Coins++;
         // The counter rolls up to the new total and gives a little bounce, in real time so slow motion does not drag it.
-        if (!CoinText) return;
-        CoinText!.CountTo(Coins - 1, Coins, 0.3f).SetUpdate(true);
-        CoinText.Transform.ShakeScale(0.3f, 0.2f).SetUpdate(true);
+        if (CoinText is not { } text || !text) return;
+        text.CountTo(Coins - 1, Coins, 0.3f).SetUpdate(true);
+        text.Transform.ShakeScale(0.3f, 0.2f).SetUpdate(true);
     }
 
     protected override void Update()

@@ -182,38 +182,53 @@ public class SliceTests
         Assert.Equal(empty, w.Physics.BodyCount);
     }
 
-    [Fact]
-    public void The_whole_run_is_bitwise_the_same_twice()
+    /// <summary>Every part's position and rotation, as bits, for every frame of a two-launch run that passes.</summary>
+    private static List<int> TraceRun()
     {
-        static List<int> Run()
+        using var w = new SliceWorld();
+        var trace = new List<int>();
+        void Record(int frames)
         {
-            using var w = new SliceWorld();
-            var trace = new List<int>();
-            void Record(int frames)
+            for (int i = 0; i < frames; i++)
             {
-                for (int i = 0; i < frames; i++)
+                w.Host.Step();
+                foreach (var rb in w.Play.Parts)
                 {
-                    w.Host.Step();
-                    foreach (var rb in w.Play.Parts)
-                    {
-                        trace.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
-                        trace.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
-                        trace.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
-                    }
+                    trace.Add(BitConverter.SingleToInt32Bits(rb.Position.X));
+                    trace.Add(BitConverter.SingleToInt32Bits(rb.Position.Y));
+                    trace.Add(BitConverter.SingleToInt32Bits(rb.Rotation));
                 }
             }
-            Record(60);
-            w.Fling(new Vector2(3, 2));
-            Record(60);
-            w.Fling(new Vector2(0.1f, 1));   // nearly straight up from the pillar top, down into the goal
-            Record(200);
-            trace.Add(w.Play.Passes);
-            return trace;
         }
-        var a = Run();
-        var b = Run();
+        Record(60);
+        w.Fling(new Vector2(3, 2));
+        Record(60);
+        w.Fling(new Vector2(0.1f, 1));
+        Record(200);
+        trace.Add(w.Play.Passes);
+        return trace;
+    }
+
+    private static string Digest(List<int> trace) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(trace.SelectMany(BitConverter.GetBytes).ToArray()));
+
+    internal static int PrintTrace(string[] args)
+    {
+        Console.WriteLine("trace " + Digest(TraceRun()));
+        return 0;
+    }
+
+    [Fact]
+    public void The_whole_run_is_bitwise_the_same_twice_and_in_a_fresh_process()
+    {
+        var a = TraceRun();
+        var b = TraceRun();
         Assert.Equal(1, a[^1]);
         Assert.Equal(a, b);
+
+        var child = Rendering.ChildProcess.Run(typeof(SliceTests), nameof(PrintTrace), []);
+        Assert.True(child.ExitCode == 0, child.Output);
+        Assert.Contains("trace " + Digest(a), child.Output);
     }
 
     [Fact]

@@ -13,17 +13,38 @@ public sealed class ResourceContext
     internal ResourceContext(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
+    /// <summary>The main content folder.</summary>
     public string ContentRoot => Runtime.Options.ContentRoot;
 
-    /// <summary>The file for a content path with the first extension that exists, or null.</summary>
+    /// <summary>Every content folder in search order.</summary>
+    public IEnumerable<string> ContentRoots => Runtime.Options.ContentRoots;
+
+    /// <summary>
+    /// The file for a content path with the first extension that exists, or null. Folders are searched in order;
+    /// the first folder holding the path in any of the extensions wins.
+    /// </summary>
     public string? FindFile(string path, params string[] extensions)
     {
-        foreach (var ext in extensions)
-        {
-            var file = Path.Combine(ContentRoot, path + ext);
-            if (File.Exists(file)) return file;
-        }
+        foreach (var root in ContentRoots)
+            foreach (var ext in extensions)
+            {
+                var file = Path.Combine(root, path + ext);
+                if (File.Exists(file)) return file;
+            }
         return null;
+    }
+
+    /// <summary>A found file's path relative to the content folder that holds it, for messages.</summary>
+    public string DisplayPath(string file)
+    {
+        var full = Path.GetFullPath(file);
+        foreach (var root in ContentRoots)
+        {
+            var r = Path.GetFullPath(root);
+            if (full.StartsWith(r.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return Path.GetRelativePath(r, full).Replace('\\', '/');
+        }
+        return file;
     }
 }
 
@@ -87,9 +108,10 @@ public static class Resources
     {
         var rt = Runtime.Require();
         folder = Normalize(folder);
-        var dir = Path.Combine(rt.Options.ContentRoot, folder);
-        if (!Directory.Exists(dir)) return [];
-        var names = Directory.GetFiles(dir)
+        var names = rt.Options.ContentRoots
+            .Select(root => Path.Combine(root, folder))
+            .Where(Directory.Exists)
+            .SelectMany(Directory.GetFiles)
             .Where(f => !f.EndsWith(".sheet.json", StringComparison.Ordinal))
             .Select(Path.GetFileNameWithoutExtension)
             .Distinct(StringComparer.Ordinal)

@@ -38,7 +38,7 @@ internal static class TemplateLoader
         }
         var file = ctx.FindFile(path, ".json");
         if (file is null) return null;
-        var display = Path.GetRelativePath(ctx.ContentRoot, file).Replace('\\', '/');
+        var display = ctx.DisplayPath(file);
         JsonDocument doc;
         try
         {

@@ -6,6 +6,19 @@ public sealed class HostOptions
     /// <summary>The content folder; defaults to "Content" beside the running program.</summary>
     public string ContentRoot { get; set; } = DefaultContentRoot();
 
+    /// <summary>More content folders, searched in order after <see cref="ContentRoot"/> (e.g. a test's own fixtures).</summary>
+    public List<string> ExtraContentRoots { get; set; } = new();
+
+    /// <summary>Every content folder, the main one first.</summary>
+    public IEnumerable<string> ContentRoots
+    {
+        get
+        {
+            yield return ContentRoot;
+            foreach (var r in ExtraContentRoots) yield return r;
+        }
+    }
+
     /// <summary>The folder for saved data; the window host defaults to $XDG_DATA_HOME/clingshot.</summary>
     public string DataDir { get; set; } = "";
 

@@ -187,3 +187,37 @@ internal sealed class Vector2Comparer(float tolerance = 1e-4f) : IEqualityCompar
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector2 v) => 0;
 }
+
+public sealed class ContentRootsTests : IDisposable
+{
+    private readonly string _a = Path.Combine(Path.GetTempPath(), "clingshot-roots", Guid.NewGuid().ToString("N"), "a");
+    private readonly string _b = Path.Combine(Path.GetTempPath(), "clingshot-roots", Guid.NewGuid().ToString("N"), "b");
+
+    public ContentRootsTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_a, "T"));
+        Directory.CreateDirectory(Path.Combine(_b, "T"));
+        File.WriteAllText(Path.Combine(_a, "T", "shared.txt"), "from a");
+        File.WriteAllText(Path.Combine(_b, "T", "shared.txt"), "from b");
+        File.WriteAllText(Path.Combine(_b, "T", "only-b.txt"), "b alone");
+        File.WriteAllText(Path.Combine(_b, "T", "Bad.json"), """{ "name": "Bad", "components": [ { "type": "Nope" } ] }""");
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(Path.GetDirectoryName(_a)!, true);
+        Directory.Delete(Path.GetDirectoryName(_b)!, true);
+    }
+
+    [Fact]
+    public void Extra_content_folders_are_searched_after_the_main_one()
+    {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = _a, ExtraContentRoots = { _b } });
+        Assert.Equal("from a", Resources.Load<TextAsset>("T/shared")!.Text);
+        Assert.Equal("b alone", Resources.Load<TextAsset>("T/only-b")!.Text);
+        // By file name ("only-b", "shared"), the main folder winning for the shared one.
+        Assert.Equal(["b alone", "from a"], Resources.LoadAll<TextAsset>("T").Where(t => t.Name != "Bad").Select(t => t.Text));
+        var e = Assert.Throws<TemplateException>(() => Resources.Load<GameObject>("T/Bad"));
+        Assert.Equal("T/Bad.json", e.File);
+    }
+}

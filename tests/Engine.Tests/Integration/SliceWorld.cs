@@ -16,7 +16,7 @@ namespace Clingshot.Engine.Tests.Integration;
 internal sealed class SliceWorld : IDisposable
 {
     public const string LevelPath = "Slice/Level";
-    private static readonly Lazy<string> Content = new(MakeContentRoot);
+    private static readonly string Here = SourceDir();
 
     public readonly HeadlessHost Host;
     public readonly Camera Camera;
@@ -30,7 +30,13 @@ internal sealed class SliceWorld : IDisposable
 
     public SliceWorld(bool spawn = true)
     {
-        Host = new HeadlessHost(new HostOptions { ContentRoot = Content.Value, RethrowHookExceptions = true });
+        // The game's pictures and sounds, then the slice's own level beside them.
+        Host = new HeadlessHost(new HostOptions
+        {
+            ContentRoot = Path.GetFullPath(Path.Combine(Here, "..", "..", "..", "src", "Game", "Content")),
+            ExtraContentRoots = { Path.Combine(Here, "Content") },
+            RethrowHookExceptions = true,
+        });
         SliceRagdoll.Register();
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -126,23 +132,6 @@ internal sealed class SliceWorld : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    /// <summary>A folder that shows the game's content and the slice's own files side by side.</summary>
-    private static string MakeContentRoot()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "clingshot-slice", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var here = SourceDir();
-        var game = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "src", "Game", "Content"));
-        foreach (var entry in Directory.EnumerateFileSystemEntries(game))
-        {
-            var link = Path.Combine(root, Path.GetFileName(entry));
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-            else File.CreateSymbolicLink(link, entry);
-        }
-        Directory.CreateSymbolicLink(Path.Combine(root, "Slice"), Path.Combine(here, "Content", "Slice"));
-        return root;
-    }
 
     private static string SourceDir([CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 }

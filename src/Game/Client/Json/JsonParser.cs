@@ -332,6 +332,10 @@ internal static class JsonParser
                 h = BinaryPrimitives.ReadUInt64LittleEndian(s) * 0x9E3779B97F4A7C15UL
                     ^ BinaryPrimitives.ReadUInt64LittleEndian(s[^8..]);
             }
+            else if (s.Length >= 4)
+            {
+                h = ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(s) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(s[^4..]);
+            }
             else
             {
                 h = 0;

@@ -15,6 +15,20 @@ public static class Physics2D
         set => S.Gravity = value;
     }
 
+    /// <summary>Solver velocity passes per step (default 8); raise it for stiffer joints and limits.</summary>
+    public static int VelocityIterations
+    {
+        get => S.VelocityIterations;
+        set => S.VelocityIterations = value;
+    }
+
+    /// <summary>Solver position passes per step (default 3); raise it for less joint stretch.</summary>
+    public static int PositionIterations
+    {
+        get => S.PositionIterations;
+        set => S.PositionIterations = value;
+    }
+
     /// <summary>Stops (or resumes) contacts between two colliders, also when they touch right now.</summary>
     public static void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
     {

@@ -65,6 +65,30 @@ public sealed class PhysicsSystem : EngineSystem
         set => _world.Gravity = value;
     }
 
+    // Per world, unlike Aether's static Settings, so one runtime's tuning never leaks into another's.
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
+        PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = nkast.Aether.Physics2D.Settings.AutoClearForces,
+    };
+
+    /// <summary>Velocity passes of the solver per step (default 8): more keep joints and limits stiffer under load.</summary>
+    public int VelocityIterations
+    {
+        get => _iterations.VelocityIterations;
+        set => _iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    /// <summary>Position passes of the solver per step (default 3): more reduce joint stretch and overlap.</summary>
+    public int PositionIterations
+    {
+        get => _iterations.PositionIterations;
+        set => _iterations.PositionIterations = Math.Max(1, value);
+    }
+
     protected internal override void Initialize()
     {
         _world = new World(new Vector2(0, -9.81f));
@@ -368,7 +392,7 @@ public sealed class PhysicsSystem : EngineSystem
         PushColliders();
         Flush();
         BeforeStep(dt);
-        _world.Step(dt);
+        _world.Step(dt, ref _iterations);
         AfterMoves();
         WriteTransforms();
         CollectBrokenJoints();

@@ -252,6 +252,33 @@ public sealed class DrawBatch : IDisposable
     }
 
     /// <summary>
+    /// A picture repeated over <paramref name="area"/> in tiles of <paramref name="tile"/> (local units), from the
+    /// area's bottom-left corner; edge tiles show the part of the picture from its bottom-left. The vertical
+    /// gradient runs over the whole area. More than 4,096 tiles draw as one stretched quad instead.
+    /// </summary>
+    public void DrawTiled(Texture? texture, in Matrix world, Rect area, Vector2 tile, Vector4 uv, Color bottom, Color top)
+    {
+        if (tile.X <= 0 || tile.Y <= 0 || area.Width <= 0 || area.Height <= 0) return;
+        // The tolerance keeps float error from adding a sliver tile when the area is a whole number of tiles.
+        int nx = (int)MathF.Ceiling(area.Width / tile.X - 1e-4f), ny = (int)MathF.Ceiling(area.Height / tile.Y - 1e-4f);
+        if ((long)nx * ny > 4096) { DrawQuad(texture, world, area, uv, bottom, bottom, top, top); return; }
+        for (int iy = 0; iy < ny; iy++)
+        {
+            float y0 = area.YMin + iy * tile.Y, y1 = Math.Min(area.YMax, y0 + tile.Y);
+            float fy = (y1 - y0) / tile.Y;
+            var cb = Color.Lerp(bottom, top, (y0 - area.YMin) / area.Height);
+            var ct = Color.Lerp(bottom, top, (y1 - area.YMin) / area.Height);
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float x0 = area.XMin + ix * tile.X, x1 = Math.Min(area.XMax, x0 + tile.X);
+                float fx = (x1 - x0) / tile.X;
+                var part = new Vector4(uv.X, MathHelper.Lerp(uv.W, uv.Y, fy), MathHelper.Lerp(uv.X, uv.Z, fx), uv.W);
+                DrawQuad(texture, world, Rect.MinMax(x0, y0, x1, y1), part, cb, cb, ct, ct);
+            }
+        }
+    }
+
+    /// <summary>
     /// A quad with a circular hole (the ring reveal): the hole's centre is <paramref name="center"/> in half-sizes
     /// from the rectangle's centre, its radius <paramref name="radius"/> in half-diagonals. Nothing is drawn once the
     /// hole covers the rectangle.

@@ -88,29 +88,8 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
 
     private void DrawTiled(DrawBatch batch, in Matrix world, in Look look)
     {
-        var sprite = Sprite!;
-        var tile = sprite.Size;
-        var area = LocalBounds;
-        if (tile.X <= 0 || tile.Y <= 0 || area.Width <= 0 || area.Height <= 0) return;
-        int nx = (int)MathF.Ceiling(area.Width / tile.X - 1e-4f), ny = (int)MathF.Ceiling(area.Height / tile.Y - 1e-4f);
-        if ((long)nx * ny > 4096) { DrawStretched(batch, world, look); return; }
         var (bottom, top) = DrawBatch.GradientColors(look.Color, look.GradientTop, look.GradientBottom);
-        var uv = DrawBatch.SpriteUv(sprite, FlipX, FlipY, look.Offset);
-        for (int iy = 0; iy < ny; iy++)
-        {
-            float y0 = area.YMin + iy * tile.Y, y1 = Math.Min(area.YMax, y0 + tile.Y);
-            float fy = (y1 - y0) / tile.Y;
-            var cb = Color.Lerp(bottom, top, (y0 - area.YMin) / area.Height);
-            var ct = Color.Lerp(bottom, top, (y1 - area.YMin) / area.Height);
-            for (int ix = 0; ix < nx; ix++)
-            {
-                float x0 = area.XMin + ix * tile.X, x1 = Math.Min(area.XMax, x0 + tile.X);
-                float fx = (x1 - x0) / tile.X;
-                // A cut tile shows the part of the sprite from its bottom-left corner.
-                var part = new Vector4(uv.X, MathHelper.Lerp(uv.W, uv.Y, fy), MathHelper.Lerp(uv.X, uv.Z, fx), uv.W);
-                batch.DrawQuad(sprite.Texture, world, Rect.MinMax(x0, y0, x1, y1), part, cb, cb, ct, ct);
-            }
-        }
+        batch.DrawTiled(Sprite!.Texture, world, LocalBounds, Sprite.Size, DrawBatch.SpriteUv(Sprite, FlipX, FlipY, look.Offset), bottom, top);
     }
 }
 

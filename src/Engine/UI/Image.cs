@@ -88,7 +88,7 @@ public sealed class Image : Graphic
                 DrawSliced(ctx.Batch, s, world, rect, color, top, bottom);
                 break;
             case ImageType.Tiled when Sprite is { } s:
-                DrawTiled(ctx.Batch, s, world, rect, uv, cb, ct);
+                ctx.Batch.DrawTiled(s.Texture, world, rect, s.Rect.Size, uv, cb, ct);
                 break;
             case ImageType.Filled:
                 DrawFilled(ctx.Batch, texture, world, rect, uv, cb, ct);
@@ -108,29 +108,6 @@ public sealed class Image : Graphic
         var origin = new Vector2(rect.X + s.Pivot.X * rect.Width, rect.Y + s.Pivot.Y * rect.Height);
         var m = Matrix.CreateScale(ppu, ppu, 1) * Matrix.CreateTranslation(origin.X, origin.Y, 0) * world;
         batch.DrawSliced(s, m, size, color, top, bottom);
-    }
-
-    private static void DrawTiled(DrawBatch batch, Sprite s, in Matrix world, Rect rect, Vector4 uv, Color cb, Color ct)
-    {
-        var tile = s.Rect.Size;
-        if (tile.X <= 0 || tile.Y <= 0) return;
-        int nx = (int)MathF.Ceiling(rect.Width / tile.X), ny = (int)MathF.Ceiling(rect.Height / tile.Y);
-        if ((long)nx * ny > 4096) { batch.DrawQuad(s.Texture, world, rect, uv, cb, cb, ct, ct); return; }
-        for (int j = 0; j < ny; j++)
-        {
-            float y0 = rect.Y + j * tile.Y, y1 = Math.Min(rect.YMax, y0 + tile.Y);
-            float fy = (y1 - y0) / tile.Y;
-            var c0 = Color.Lerp(cb, ct, (y0 - rect.Y) / rect.Height);
-            var c1 = Color.Lerp(cb, ct, (y1 - rect.Y) / rect.Height);
-            for (int i = 0; i < nx; i++)
-            {
-                float x0 = rect.X + i * tile.X, x1 = Math.Min(rect.XMax, x0 + tile.X);
-                float fx = (x1 - x0) / tile.X;
-                // A cut tile shows the part of the picture from its bottom-left corner.
-                var part = new Vector4(uv.X, MathHelper.Lerp(uv.W, uv.Y, fy), MathHelper.Lerp(uv.X, uv.Z, fx), uv.W);
-                batch.DrawQuad(s.Texture, world, Rect.MinMax(x0, y0, x1, y1), part, c0, c0, c1, c1);
-            }
-        }
     }
 
     private void DrawFilled(DrawBatch batch, Texture? texture, in Matrix world, Rect rect, Vector4 uv, Color cb, Color ct)

@@ -2,12 +2,13 @@ using Clingshot.Engine.Hosting;
 
 namespace Clingshot.Engine.Content;
 
-/// <summary>Raised when a preference cannot be stored (the store is full or cannot be written).</summary>
+/// <summary>Raised when a value cannot be stored because the store is full. A disk that refuses is not an error of the caller's: it is logged and retried.</summary>
 public sealed class PlayerPrefsException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// Persisted key-value settings with int, float and text values. Every change is on disk by the end of its frame
-/// (or at once when no frame is running); <see cref="Save"/> writes now.
+/// (or at once when no frame is running); <see cref="Save"/> writes now. When the disk refuses, values stay in
+/// memory for the rest of the run, the failure is logged and the write is tried again later.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -33,6 +34,6 @@ public static class PlayerPrefs
         if (!rt.InFrame) rt.Prefs.Save();
     }
 
-    /// <summary>Writes pending changes now; throws <see cref="PlayerPrefsException"/> when the file cannot be written.</summary>
+    /// <summary>Writes pending changes now. A refused write is logged and tried again later; it never throws.</summary>
     public static void Save() => S.Save();
 }

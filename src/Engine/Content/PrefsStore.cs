@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Runtime.InteropServices;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
 
 namespace Clingshot.Engine.Content;
 
@@ -16,34 +18,65 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 }
 
 /// <summary>
-/// The preferences file: one JSON document, replaced atomically (temporary file, flush to disk, rename), so a crash
-/// or kill mid-write leaves the previous file whole. A file that cannot be read is moved aside and the game starts
-/// fresh; it is never overwritten in place.
+/// The preferences file: one JSON document, replaced atomically (temporary file, flush to disk, rename, flush the
+/// folder), so a crash, kill or power cut mid-write leaves the previous file whole. A file that cannot be read is
+/// moved aside and the game starts fresh; it is never written over before it has been moved. When the disk refuses,
+/// the values live on in memory, the failure is logged with back-off and the write is tried again: the game never
+/// sees a disk error.
 /// </summary>
-public sealed class PrefsStore
+public sealed partial class PrefsStore
 {
     public const string FileName = "prefs.json";
 
     /// <summary>A store this large refuses further growth, like a phone's settings store.</summary>
     public const int MaxBytes = 1 << 20;
 
+    // Back-off between failed writes, doubling from the first to the last.
+    private const double FirstRetrySeconds = 1, LastRetrySeconds = 60;
+
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly string _path;
+    private readonly Func<double> _clock;
+    private readonly Runtime? _runtime;
     private int _size;
     private bool _dirty;
 
+    // No data folder: the game runs on without saving.
+    private readonly bool _noDisk;
+    // The file could not be read nor moved aside: nothing may be written over it until it is moved.
+    private bool _keepUnreadable;
+    private int _failures;
+    private double _retryAt, _nextLogAt;
+    private bool _folderFlushReported;
+
     /// <summary>Test seam: runs between writing the temporary file and renaming it over the old one.</summary>
     internal Action? BeforeReplace;
+    /// <summary>Test seam: runs after the folder holding the renamed file was flushed to disk.</summary>
+    internal Action<string>? FolderFlushed;
 
     public PrefsStore(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
         _path = Path.Combine(dataDir, FileName);
+        // The runtime under construction is current: failures back off on its clock (fixed steps when headless).
+        _runtime = Runtime.Current;
+        var time = _runtime?.Time;
+        var watch = time is null ? System.Diagnostics.Stopwatch.StartNew() : null;
+        _clock = time is not null ? () => time.Realtime : () => watch!.Elapsed.TotalSeconds;
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _noDisk = true;
+            Debug.LogError($"Data folder {dataDir} cannot be created ({e.Message}); the game runs on without saving");
+            return;
+        }
         Load();
     }
 
     public string FilePath => _path;
     public bool IsDirty => _dirty;
+
+    /// <summary>False when the data folder could not be made: values then live only as long as the game runs.</summary>
+    public bool IsPersistent => !_noDisk;
 
     public int GetInt(string key, int def) =>
         _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : def;
@@ -86,34 +119,75 @@ public sealed class PrefsStore
         _dirty = true;
     }
 
-    /// <summary>Called by the frame loop at the end of each frame; a failed write is logged and retried next frame.</summary>
+    /// <summary>
+    /// Called by the frame loop at the end of each frame. After a failed write the next try waits for its back-off
+    /// time, except on a pause, which may be the last moment the game gets.
+    /// </summary>
     internal void FlushAtEndOfFrame()
     {
         if (!_dirty) return;
-        try { Save(); }
-        catch (PlayerPrefsException e) { Debug.LogError(e.Message); }
+        if (_failures > 0 && _clock() < _retryAt && _runtime?.IsPaused != true) return;
+        Save();
     }
 
-    public void Save()
+    /// <summary>
+    /// Writes pending changes now. Returns whether they are on disk; a refused write is logged (with back-off) and
+    /// tried again later, never thrown, so the game plays on.
+    /// </summary>
+    public bool Save()
     {
-        if (!_dirty && File.Exists(_path)) return;
-        string tmp = _path + ".tmp";
+        if (_noDisk) return false;
+        if (!_dirty && !_keepUnreadable && File.Exists(_path)) return true;
         try
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (_keepUnreadable)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                MoveAside(out var aside);
+                _keepUnreadable = false;
+                Debug.Log($"Unreadable preferences file moved to {aside}");
             }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, _path, overwrite: true);
-            _dirty = false;
+            Write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PlayerPrefsException($"Could not write preferences to {_path}: {e.Message}", e);
+            Failed(_keepUnreadable
+                ? $"Could not write preferences to {_path}: the unreadable file there is kept and nothing is written over it until it can be moved aside ({e.Message})"
+                : $"Could not write preferences to {_path}: {e.Message}");
+            return false;
         }
+        if (_failures > 0) Debug.Log($"Preferences written to {_path} again after {_failures} failed tries");
+        _failures = 0;
+        return true;
+    }
+
+    private void Failed(string message)
+    {
+        double now = _clock();
+        _failures++;
+        double wait = Math.Min(LastRetrySeconds, FirstRetrySeconds * Math.Pow(2, _failures - 1));
+        _retryAt = now + wait;
+        if (_failures == 1 || now >= _nextLogAt)
+        {
+            Debug.LogError($"{message}; trying again in {wait:0} s");
+            _nextLogAt = now + wait;
+        }
+    }
+
+    private void Write()
+    {
+        string tmp = _path + ".tmp";
+        var bytes = Serialize();
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        BeforeReplace?.Invoke();
+        File.Move(tmp, _path, overwrite: true);
+        _dirty = false;
+        // The rename lives in the folder: until the folder is on disk, a power cut can bring back the old name.
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        if (FlushFolder(dir)) FolderFlushed?.Invoke(dir);
     }
 
     private byte[] Serialize()
@@ -144,38 +218,109 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        // A dangling link is not "missing": File.Exists sees the link, reading it fails and it goes aside.
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        Dictionary<string, PrefValue> values;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            var values = doc.RootElement.GetProperty("values");
-            foreach (var p in values.EnumerateObject())
-            {
-                var v = p.Value;
-                PrefValue pv;
-                if (v.TryGetProperty("int", out var i)) pv = PrefValue.Of(i.GetInt32());
-                else if (v.TryGetProperty("float", out var f)) pv = PrefValue.Of(float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture));
-                else if (v.TryGetProperty("string", out var s)) pv = PrefValue.Of(s.GetString() ?? "");
-                else throw new FormatException($"value of '{p.Name}' has no type");
-                _values[p.Name] = pv;
-                _size += pv.Size + p.Name.Length * 2;
-            }
+            if (Directory.Exists(_path)) throw new IOException("it is a folder");
+            values = Parse(File.ReadAllBytes(_path));
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or OverflowException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
-            _values.Clear();
-            _size = 0;
-            string aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
             try
             {
-                File.Move(_path, aside);
-                Debug.LogError($"Preferences file could not be read ({e.Message}); moved it to {aside} and started fresh");
+                MoveAside(out var aside);
+                Debug.LogError($"Preferences file {_path} could not be read ({e.Message}); moved it to {aside} and started fresh");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"Preferences file could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting fresh");
+                _keepUnreadable = true;
+                Debug.LogError($"Preferences file {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); " +
+                               "kept it as it is and started fresh, saving nothing over it");
             }
+            return;
+        }
+        foreach (var (key, pv) in values)
+        {
+            _values[key] = pv;
+            _size += pv.Size + key.Length * 2;
         }
     }
+
+    private void MoveAside(out string aside)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        aside = $"{_path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.corrupt-{stamp}-{n}";
+        // A real folder moves as one; a link (to a file or a folder) or a file is renamed itself.
+        if (Directory.Exists(_path) && new FileInfo(_path).LinkTarget is null) Directory.Move(_path, aside);
+        else File.Move(_path, aside);
+    }
+
+    /// <summary>Reads the document; any value of the wrong shape makes the whole file unreadable.</summary>
+    private static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    {
+        var text = bytes.AsMemory();
+        // Editors on some systems save UTF-8 with a byte-order mark.
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the document holds no \"values\" object");
+        var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        foreach (var p in values.EnumerateObject())
+        {
+            var v = p.Value;
+            if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"value of '{p.Name}' is not an object");
+            PrefValue pv;
+            if (v.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv))
+                pv = PrefValue.Of(iv);
+            else if (v.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.String
+                     && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fv))
+                pv = PrefValue.Of(fv);
+            else if (v.TryGetProperty("string", out var s) && s.ValueKind is JsonValueKind.String or JsonValueKind.Null)
+                pv = PrefValue.Of(s.GetString() ?? "");
+            else
+                throw new FormatException($"value of '{p.Name}' has no int, float or string of that kind");
+            result[p.Name] = pv;
+        }
+        return result;
+    }
+
+    /// <summary>Flushes a folder's entries to disk; false where the system cannot (or has no need to).</summary>
+    private bool FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return false;   // NTFS journals renames itself; folders cannot be opened for this
+        int fd = Open(dir, 0 /* O_RDONLY */);
+        if (fd < 0)
+        {
+            FolderFlushFailed($"Could not open folder {dir} to flush it (error {Marshal.GetLastPInvokeError()})");
+            return false;
+        }
+        try
+        {
+            if (Fsync(fd) == 0) return true;
+            FolderFlushFailed($"Could not flush folder {dir} (error {Marshal.GetLastPInvokeError()})");
+            return false;
+        }
+        finally { Close(fd); }
+    }
+
+    // The file itself is whole either way; a system that cannot flush folders is reported once, not on every save.
+    private void FolderFlushFailed(string message)
+    {
+        if (_folderFlushReported) return;
+        _folderFlushReported = true;
+        Debug.LogWarning(message);
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
 }

@@ -62,7 +62,10 @@ public sealed class PlayerPrefsTests : IDisposable
         using (var host = Host())
         {
             host.Runtime.Prefs.BeforeReplace = () => throw new IOException("killed");
-            Assert.Throws<PlayerPrefsException>(() => PlayerPrefs.SetInt("Cur_Max_Level", 6));
+            // The game plays on: the failed write is logged, never thrown at it.
+            using var log = Debug.Capture();
+            PlayerPrefs.SetInt("Cur_Max_Level", 6);
+            Assert.Contains(log.Errors, e => e.Contains(PrefsFile) && e.Contains("killed"));
             Assert.Equal(before, File.ReadAllBytes(PrefsFile));
             host.Runtime.Prefs.BeforeReplace = () => throw new IOException("killed again");
         }

@@ -21,7 +21,8 @@ public sealed class ResourceContext
 
     /// <summary>
     /// The file for a content path with the first extension that exists, or null. Folders are searched in order;
-    /// the first folder holding the path in any of the extensions wins.
+    /// the first folder holding the path in any of the extensions wins. A file reached through a link must still lie
+    /// inside one of the content folders once every link on its way is resolved; one that leads out is not loaded.
     /// </summary>
     public string? FindFile(string path, params string[] extensions)
     {
@@ -29,9 +30,80 @@ public sealed class ResourceContext
             foreach (var ext in extensions)
             {
                 var file = Path.Combine(root, path + ext);
-                if (File.Exists(file)) return file;
+                var info = new FileInfo(file);
+                if (!info.Exists && info.LinkTarget is null) continue;
+                var real = RealPath(file);
+                if (real is null)
+                {
+                    Debug.LogWarning($"Content path '{path}' ({file}) is a loop of links; not loaded");
+                    continue;
+                }
+                if (!File.Exists(real)) continue;
+                if (!ContentRoots.Any(r => IsInside(real, RealRoot(r))))
+                {
+                    Debug.LogWarning($"Content path '{path}' ({file}) leads outside the content folders through a link, to {real}; not loaded");
+                    continue;
+                }
+                return file;
             }
         return null;
+    }
+
+    private readonly Dictionary<string, string?> _realRoots = new(StringComparer.Ordinal);
+
+    private string? RealRoot(string root)
+    {
+        lock (_realRoots)
+        {
+            if (!_realRoots.TryGetValue(root, out var real)) _realRoots[root] = real = RealPath(root);
+            return real;
+        }
+    }
+
+    private static bool IsInside(string path, string? folder) =>
+        folder is not null &&
+        path.StartsWith(folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The absolute path with every link on the way resolved, folders as well as the last name (what the system
+    /// opens); null for a loop of links. Names that do not exist are kept as they stand.
+    /// </summary>
+    internal static string? RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full)!;
+        var pending = new Stack<string>();
+        PushParts(pending, full[current.Length..]);
+        int links = 0;
+        while (pending.TryPop(out var part))
+        {
+            if (part.Length == 0 || part == ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            var next = Path.Join(current, part);
+            string? target;
+            try { target = new FileInfo(next).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { target = null; }
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+            // The system gives up after 40 links on one path; so does this.
+            if (++links > 40) return null;
+            if (Path.IsPathRooted(target)) current = Path.GetPathRoot(target)!;
+            PushParts(pending, Path.IsPathRooted(target) ? target[Path.GetPathRoot(target)!.Length..] : target);
+        }
+        return current;
+    }
+
+    private static void PushParts(Stack<string> pending, string relative)
+    {
+        var parts = relative.Split([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]);
+        for (int i = parts.Length - 1; i >= 0; i--) pending.Push(parts[i]);
     }
 
     /// <summary>A found file's path relative to the content folder that holds it, for messages.</summary>

@@ -26,7 +26,8 @@ public sealed class JFloat(float value) : JValue
     public override string? OptString(string? def) => Value.ToString(CultureInfo.InvariantCulture);
 
     public override void Write(JsonWriter writer) => writer.WriteFloat(Value);
-    public override string ToString() => Value.ToString();
+    // Text for logs, keys and the native host: the same on every device, whatever its language.
+    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
     public override bool Equals(object? obj) => obj is JFloat other && other.Value.Equals(Value);
     public override int GetHashCode() => Value.GetHashCode();
 }

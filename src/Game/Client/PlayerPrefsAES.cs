@@ -1,5 +1,9 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
 using Clingshot.Engine.Content;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
 
 namespace Clingshot.Client;
 
@@ -28,11 +32,29 @@ public static class PlayerPrefsAES
     public static void SetDouble(string key, double value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
     public static void SetBool(string key, bool value) => SetString(key, value ? "True" : "False");
 
-    /// <summary>The plain text, or <paramref name="defaultValue"/> when nothing (or an empty text) is stored.</summary>
+    // Damaged values already reported in this run (by stored key and text), so a value read every frame logs once.
+    private static readonly ConditionalWeakTable<PrefsStore, HashSet<string>> Reported = new();
+
+    /// <summary>
+    /// The plain text, or <paramref name="defaultValue"/> when nothing (or an empty text) is stored, or when the
+    /// stored text cannot be decrypted (edited or damaged on the device): that is logged, once per value and run.
+    /// </summary>
     public static string? GetString(string key, string? defaultValue)
     {
-        var stored = PlayerPrefs.GetString(MD5Util.GetMD5(key), "");
-        return string.IsNullOrEmpty(stored) ? defaultValue : AESUtil.DefaultDecrypt(stored);
+        var digest = MD5Util.GetMD5(key);
+        var stored = PlayerPrefs.GetString(digest, "");
+        if (string.IsNullOrEmpty(stored)) return defaultValue;
+        try
+        {
+            return AESUtil.DefaultDecrypt(stored);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            var seen = Runtime.Current is { } rt ? Reported.GetOrCreateValue(rt.Prefs) : null;
+            if (seen is null || seen.Add(digest + "\n" + stored))
+                Debug.LogError($"Encrypted preference '{key}' could not be decrypted ({e.Message}); using the default");
+            return defaultValue;
+        }
     }
 
     public static int GetInt(string key, int defaultValue) =>

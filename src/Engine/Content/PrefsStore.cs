@@ -282,7 +282,7 @@ public sealed partial class PrefsStore
             else if (v.TryGetProperty("string", out var s) && s.ValueKind is JsonValueKind.String or JsonValueKind.Null)
                 pv = PrefValue.Of(s.GetString() ?? "");
             else
-                throw new FormatException($"value of '{p.Name}' has no int, float or string of that kind");
+                throw new FormatException($"'{p.Name}' holds no whole-number \"int\", number-text \"float\" or text \"string\"");
             result[p.Name] = pv;
         }
         return result;

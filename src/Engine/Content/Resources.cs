@@ -70,7 +70,8 @@ public sealed class ResourceContext
     /// </summary>
     internal static string? RealPath(string path)
     {
-        var full = Path.GetFullPath(path);
+        // Not GetFullPath: it drops "x/.." by name, where the system goes up from wherever the link x leads.
+        var full = Path.IsPathFullyQualified(path) ? path : Path.Join(Directory.GetCurrentDirectory(), path);
         var current = Path.GetPathRoot(full)!;
         var pending = new Stack<string>();
         PushParts(pending, full[current.Length..]);

@@ -75,9 +75,6 @@ public sealed partial class PrefsStore
     public string FilePath => _path;
     public bool IsDirty => _dirty;
 
-    /// <summary>False when the data folder could not be made: values then live only as long as the game runs.</summary>
-    public bool IsPersistent => !_noDisk;
-
     public int GetInt(string key, int def) =>
         _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : def;
 

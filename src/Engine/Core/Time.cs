@@ -10,7 +10,11 @@ public static class Time
     /// <summary>How fast game time runs: 1 normal, 0 stopped. Physics and game-time waits follow it.</summary>
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 
-    /// <summary>Seconds of game time per physics step (default 0.02).</summary>
+    /// <summary>
+    /// Seconds of game time per physics step (default 0.02). Slow motion sets it to 0.02 x <see cref="TimeScale"/>:
+    /// physics then keeps one step per 0.02 s of real time, and a change of step carries the time owed as the same
+    /// fraction of a step, so no frame runs a burst of the new, smaller steps.
+    /// </summary>
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 
     /// <summary>Largest real frame time fed to the game (longer frames, e.g. after a stall, are cut to it).</summary>
@@ -20,6 +24,7 @@ public static class Time
     public static int MaximumFixedStepsPerFrame { get => S.MaxStepsPerFrame; set => S.MaxStepsPerFrame = value; }
 
     public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
+    /// <summary>Real seconds of this frame, cut to <see cref="MaximumDeltaTime"/>: the clock of real-time waits and tweens.</summary>
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedUnscaledDeltaTime => S.TimeScale > 0 ? S.FixedDeltaTime / S.TimeScale : S.FixedDeltaTime;
 
@@ -27,9 +32,13 @@ public static class Time
     public static float TimeSinceStart => (float)S.TimeAsDouble;
     public static double TimeAsDouble => S.TimeAsDouble;
     public static float FixedTime => (float)S.FixedTime;
+    /// <summary>The sum of <see cref="UnscaledDeltaTime"/>: real time as the game lives it (stalls cut short).</summary>
     public static float UnscaledTime => (float)S.UnscaledTime;
 
-    /// <summary>Real seconds since the runtime started (in the headless host: the sum of its frame times).</summary>
+    /// <summary>
+    /// Wall-clock seconds since the runtime started, stalls included (in the headless host: the sum of its frame
+    /// times). Waits and tweens do not read it; they follow <see cref="UnscaledTime"/>.
+    /// </summary>
     public static float RealtimeSinceStartup => (float)S.Realtime;
     public static double RealtimeSinceStartupAsDouble => S.Realtime;
 
@@ -79,7 +88,19 @@ public sealed class TimeState
     public bool InFixedStep { get; internal set; }
     public float FixedAlpha { get; internal set; }
 
-    internal double Accumulator;
+    // Physics time owed, counted in steps rather than seconds. One step is FixedDeltaTime of game time, and the
+    // game keeps FixedDeltaTime at 0.02 x TimeScale, so one step stands for 0.02 s of real time at any speed: kept
+    // in steps, the owed time survives a change of speed and step as the same share of real time. Kept in seconds,
+    // 0.018 s owed at full speed would become nine 0.002 s steps in the first slowed frame, and 0.0018 s owed in
+    // slow motion would be a tenth of what it stood for after speeding up again. The count depends only on the
+    // frame times and on the settings in force at each frame's start, so replays step exactly alike.
+    private double _owedSteps;
+
+    // A tolerance far below one step keeps rounding from skipping or doubling a step.
+    private const double StepTolerance = 1e-7;
+
+    /// <summary>Game seconds owed to physics (less than one step after a frame's steps ran).</summary>
+    internal double Accumulator => _owedSteps * _fixedDeltaTime;
 
     /// <summary>Advances the clocks by one frame and returns how many physics steps the frame owes.</summary>
     internal int BeginFrame(double realDelta)
@@ -93,23 +114,21 @@ public sealed class TimeState
         DeltaTime = unscaled * _timeScale;
         TimeAsDouble += DeltaTime;
 
-        Accumulator += (double)unscaled * _timeScale;
-        double step = _fixedDeltaTime;
-        // A tolerance far below one step keeps rounding from skipping or doubling a step.
-        const double eps = 1e-9;
-        int steps = (int)Math.Floor((Accumulator + eps) / step);
+        _owedSteps += (double)unscaled * _timeScale / _fixedDeltaTime;
+        int steps = (int)Math.Floor(_owedSteps + StepTolerance);
         if (steps > MaxStepsPerFrame)
         {
+            // Time beyond the cap is dropped, keeping just under one step, so a slow frame cannot snowball.
             steps = MaxStepsPerFrame;
-            Accumulator = Math.Min(Accumulator, step * (steps + 1) - eps);
+            _owedSteps = Math.Min(_owedSteps, steps + 1 - 2 * StepTolerance);
         }
         return Math.Max(steps, 0);
     }
 
     internal void ConsumeStep()
     {
-        Accumulator -= _fixedDeltaTime;
-        if (Accumulator < 0) Accumulator = 0;
+        _owedSteps -= 1;
+        if (_owedSteps < 0) _owedSteps = 0;
         FixedTime += _fixedDeltaTime;
     }
 }

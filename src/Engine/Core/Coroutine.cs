@@ -12,7 +12,11 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
     public float Seconds { get; } = seconds;
 }
 
-/// <summary>Waits real seconds, whatever the time scale.</summary>
+/// <summary>
+/// Waits real seconds, whatever the time scale, on the clock real-time tweens use (<see cref="Time.UnscaledTime"/>):
+/// a stalled frame counts only up to <see cref="Time.MaximumDeltaTime"/>, so a wait and a tween of the same length
+/// end together.
+/// </summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
@@ -120,7 +124,7 @@ public sealed class Coroutine : YieldInstruction
             case WaitForSeconds w:
                 Wait = WaitKind.GameTime; Deadline = time.TimeAsDouble + w.Seconds; return true;
             case WaitForSecondsRealtime w:
-                Wait = WaitKind.RealTime; Deadline = time.Realtime + w.Seconds; return true;
+                Wait = WaitKind.RealTime; Deadline = time.UnscaledTime + w.Seconds; return true;
             case WaitForEndOfFrame:
                 Wait = WaitKind.EndOfFrame; return true;
             case WaitForFixedUpdate:
@@ -145,8 +149,9 @@ public sealed class Coroutine : YieldInstruction
         switch (Wait)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.GameTime: return time.TimeAsDouble + 1e-9 >= Deadline;
-            case WaitKind.RealTime: return time.Realtime + 1e-9 >= Deadline;
+            // The tolerance tweens use at their end, so a wait and a tween of one length end on the same frame.
+            case WaitKind.GameTime: return time.TimeAsDouble + 1e-6 >= Deadline;
+            case WaitKind.RealTime: return time.UnscaledTime + 1e-6 >= Deadline;
             case WaitKind.Until: return Eval((Func<bool>)WaitObject!);
             case WaitKind.While: return !Eval((Func<bool>)WaitObject!);
             case WaitKind.Custom: return !((CustomYieldInstruction)WaitObject!).KeepWaiting;

@@ -41,6 +41,7 @@ public sealed class Sequence : Tween
         t.System?.Detach(t);
         t.Parent = this;
         _entries.Add(new Entry { At = at, Tween = t });
+        ForgetClock();
         _duration = Math.Max(_duration, at + (float)Length(t));
         return this;
     }
@@ -62,6 +63,18 @@ public sealed class Sequence : Tween
     }
 
     private static double Length(Tween t) => t.Delay + t.FullDuration;
+
+    // A time line of interface tweens is interface animation: it follows real time unless told.
+    internal override bool TargetsInterface()
+    {
+        if (base.TargetsInterface()) return true;
+        foreach (var e in _entries)
+            if (e.Tween is { } t && t.TargetsInterface()) return true;
+        return false;
+    }
+
+    // Its parts decide where they end; a replaced time line stops where it is.
+    internal override bool ReturnsToStart => false;
 
     protected override void Startup()
     {

@@ -32,6 +32,8 @@ public sealed class ShakeTweener : Tween
 
     public override float Duration => _duration;
 
+    internal override bool ReturnsToStart => true;
+
     protected override void Startup()
     {
         _start = _get();

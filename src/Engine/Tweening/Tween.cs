@@ -1,5 +1,6 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
+using Clingshot.Engine.UI;
 
 namespace Clingshot.Engine.Tweening;
 
@@ -15,10 +16,13 @@ public enum LoopType
 
 /// <summary>
 /// Something that changes over time: a value tween (<see cref="Tweener{T}"/>) or a <see cref="Sequence"/>.
-/// A tween starts on the frame after it is made, waits its delay, then runs its loops; it advances by game time
-/// (stopped at time scale 0) unless <see cref="SetUpdate"/> asks for real time. On the frame its time reaches the
-/// end it shows exactly its end value, then runs its completion callback and is gone. It belongs to its target:
-/// when the target (an engine object) is destroyed, the tween is killed without completing.
+/// A tween starts on the frame after it is made, waits its delay, then runs its loops. Unless told otherwise
+/// (<c>SetUpdate</c>), a tween of an interface object (one with a <see cref="RectTransform"/> or under a
+/// <see cref="Canvas"/>) advances by real time, so buttons and boards move while the game is paused or slowed, and
+/// any other tween by game time (stopped at time scale 0). On the frame its time reaches the end it shows exactly
+/// its end value, then runs its completion callback and is gone. It belongs to its target: when the target (an
+/// engine object) is destroyed, the tween is killed without completing. Told to replace (<c>SetReplace</c>), it
+/// kills the running tweens of the same target and <see cref="Property"/> when it starts.
 /// </summary>
 public abstract class Tween
 {
@@ -29,16 +33,26 @@ public abstract class Tween
     private double _delayLeft;
     private int _completedLoops;
     private Action? _onComplete, _onUpdate, _onStart, _onKill, _onStepComplete;
+    private bool? _realTime;            // as told; null follows the target
+    private bool? _targetsInterface;    // looked up once, again after the target or the parts change
 
     public object? Target { get; private set; }
     public object? Id { get; set; }
+
+    /// <summary>What of the target this tween writes ("Position", "Scale", ...; null for a custom value): tweens that
+    /// replace match on target and property.</summary>
+    public string? Property { get; set; }
     public float Delay { get; private set; }
     /// <summary>Loops to run; -1 runs for ever.</summary>
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public AnimationCurve? Curve { get; private set; }
-    public bool IsRealTime { get; private set; }
+    /// <summary>Whether the tween advances by real time: as told, or else whether its target is an interface object.</summary>
+    public bool IsRealTime => _realTime ?? (_targetsInterface ??= TargetsInterface());
+
+    /// <summary>Whether, when it starts, it kills the running tweens of the same target and property.</summary>
+    public bool Replaces { get; private set; }
     public bool AutoKill { get; private set; } = true;
 
     public bool IsActive { get; private set; } = true;
@@ -59,13 +73,15 @@ public abstract class Tween
 
     // ---- settings (chainable through TweenSettings, which keeps the tween's own type) ----
 
-    internal void SetTargetCore(object? target) => Target = target;
+    internal void SetTargetCore(object? target) { Target = target; _targetsInterface = null; }
     internal void SetIdCore(object? id) => Id = id;
     internal void SetDelayCore(float seconds) { Delay = Math.Max(0, seconds); _delayLeft = Delay; }
     internal void SetLoopsCore(int loops, LoopType type) { Loops = loops == 0 ? 1 : loops; LoopType = type; }
     internal void SetEaseCore(Ease ease) { Ease = ease; Curve = null; }
     internal void SetEaseCore(AnimationCurve curve) { Ease = Ease.Custom; Curve = curve; }
-    internal void SetUpdateCore(bool realTime) => IsRealTime = realTime;
+    internal void SetUpdateCore(bool realTime) => _realTime = realTime;
+    internal void SetReplaceCore(bool replace) => Replaces = replace;
+    internal void ForgetClock() => _targetsInterface = null;
     internal void SetAutoKillCore(bool autoKill) => AutoKill = autoKill;
     internal void OnCompleteCore(Action? a) => _onComplete = a;
     internal void OnUpdateCore(Action? a) => _onUpdate = a;
@@ -153,6 +169,8 @@ public abstract class Tween
         if (!IsStarted)
         {
             IsStarted = true;
+            // Before reading start values, so a punch starts from the rest the replaced one returns to.
+            if (Replaces) RootSystem?.Replace(this);
             Startup();
             SafeCall(_onStart);
         }
@@ -186,6 +204,39 @@ public abstract class Tween
             SafeCall(_onComplete);
             if (AutoKill && Parent is null && IsActive) { IsActive = false; SafeCall(_onKill); }
         }
+    }
+
+    private TweenSystem? RootSystem
+    {
+        get
+        {
+            Tween t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t.System;
+        }
+    }
+
+    /// <summary>Whether the tween ends on the value it started from (there and back), so being replaced puts it there.</summary>
+    internal virtual bool ReturnsToStart => LoopType == LoopType.Yoyo && (Loops < 0 || Loops % 2 == 0);
+
+    /// <summary>Ends this tween because another of the same target and property starts: silently, no completion.</summary>
+    internal void BeReplaced()
+    {
+        if (!IsActive) return;
+        if (IsStarted && !IsComplete && ReturnsToStart) ApplyAt(0, 0, false);
+        Kill();
+    }
+
+    /// <summary>Whether the target is an interface object: it has a rectangle, or a canvas is above it.</summary>
+    internal virtual bool TargetsInterface()
+    {
+        var go = Target switch
+        {
+            Component { Destroyed: false } c => c.GameObject,
+            GameObject { IsAlive: true } g => g,
+            _ => null,
+        };
+        return go is not null && (go.GetComponent<RectTransform>() is not null || go.GetComponentInParent<Canvas>(includeInactive: true) is not null);
     }
 
     /// <summary>The progress of one loop, eased, with yoyo loops reversed.</summary>

@@ -15,8 +15,18 @@ public static class TweenSettings
     public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.SetEaseCore(ease); return t; }
     public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tween { t.SetEaseCore(curve); return t; }
 
-    /// <summary>True: advance by real time (runs while the game is paused at time scale 0).</summary>
+    /// <summary>
+    /// True: advance by real time (runs while the game is paused at time scale 0); false: by game time. Not told,
+    /// a tween of an interface object runs in real time and any other in game time.
+    /// </summary>
     public static T SetUpdate<T>(this T t, bool realTime) where T : Tween { t.SetUpdateCore(realTime); return t; }
+
+    /// <summary>
+    /// When this tween starts (after its delay), it kills the running tweens of the same target and property (not
+    /// those inside sequences), so repeated presses do not stack. One that goes there and back (a yoyo, a shake)
+    /// first returns to where it began; neither runs its completion.
+    /// </summary>
+    public static T SetReplace<T>(this T t, bool replace = true) where T : Tween { t.SetReplaceCore(replace); return t; }
     public static T SetAutoKill<T>(this T t, bool autoKill) where T : Tween { t.SetAutoKillCore(autoKill); return t; }
     public static T OnComplete<T>(this T t, Action? a) where T : Tween { t.OnCompleteCore(a); return t; }
     public static T OnUpdate<T>(this T t, Action? a) where T : Tween { t.OnUpdateCore(a); return t; }

@@ -5,10 +5,10 @@ namespace Clingshot.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of a runtime after Update and routines (before LateUpdate): game-time tweens by the scaled
-/// frame time, real-time ones by the unscaled one. A tween whose target object is destroyed is killed, so the
-/// tweens of a scene's objects go with the scene; tweens with no object for a target belong to the scene that was
-/// active when they were made and are killed when another scene loads. Tweens made during a frame start on the
-/// next one.
+/// frame time, real-time ones by the unscaled one (the clock real-time waits read). A tween whose target object is
+/// destroyed is killed, so the tweens of a scene's objects go with the scene; tweens with no object for a target
+/// belong to the scene that was active when they were made and are killed when another scene loads. Tweens made
+/// during a frame start on the next one.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
@@ -74,6 +74,23 @@ public sealed class TweenSystem : EngineSystem
             else if (!t.IsActive) t.System = null;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+
+    /// <summary>Kills the running tweens of the same target and property as <paramref name="newcomer"/>.</summary>
+    internal void Replace(Tween newcomer)
+    {
+        if (newcomer.Target is not { } target) return;
+        foreach (var list in new[] { _tweens, _added })
+            foreach (var t in list.ToArray())
+                if (t != newcomer && t.IsActive && !Contains(t, newcomer) && Equals(t.Target, target) && t.Property == newcomer.Property)
+                    t.BeReplaced();
+    }
+
+    private static bool Contains(Tween outer, Tween inner)
+    {
+        for (var p = inner.Parent; p is not null; p = p.Parent)
+            if (p == outer) return true;
+        return false;
     }
 
     /// <summary>Kills the tweens of a target (an object, a component, or any id object); returns how many.</summary>

@@ -108,6 +108,18 @@ public class SlowMotionStepTests
         Assert.Equal([9, 8, 8, 9, 8, 8], perFrame);
     }
 
+    [Fact]
+    public void Time_over_the_step_cap_is_dropped_not_run_later()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
+        var counter = new GameObject("counter").AddComponent<StepCounter>();
+        Time.TimeScale = 30;                           // 25 steps owed per frame, 12 allowed
+        Assert.Equal([12, 12, 12, 12], StepsPerFrame(host, counter, 4));
+        Assert.InRange(Time.FixedStepAlpha, 0.99f, 1f); // just under one step carried, not a backlog of 52
+        Time.TimeScale = 1;
+        Assert.Equal([1, 1, 1], StepsPerFrame(host, counter, 3));
+    }
+
     /// <summary>Where and in which order the game switches speed within a frame.</summary>
     public enum SwitchPoint { BetweenFrames, ScaleThenStepInUpdate, StepThenScaleInUpdate, InLateUpdate }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Clingshot.Engine.Hosting;
-using Clingshot.Engine.Physics;
 
 namespace Clingshot.Engine.Core;
 
@@ -129,15 +128,6 @@ public abstract class Component : EngineObject
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
-    // Physics reports, delivered after the step that recorded them.
-    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
-    protected virtual void OnCollisionStay2D(Collision2D collision) { }
-    protected virtual void OnCollisionExit2D(Collision2D collision) { }
-    protected virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected virtual void OnTriggerStay2D(Collider2D other) { }
-    protected virtual void OnTriggerExit2D(Collider2D other) { }
-    protected virtual void OnJointBreak2D(Joint2D joint) { }
-
     /// <summary>Runs when the object or one of its ancestors gets a new parent.</summary>
     protected virtual void OnTransformParentChanged() { }
 
@@ -153,13 +143,6 @@ public abstract class Component : EngineObject
     internal void InvokeOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void InvokeOnApplicationQuit() => OnApplicationQuit();
-    internal void InvokeOnCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
-    internal void InvokeOnCollisionStay2D(Collision2D c) => OnCollisionStay2D(c);
-    internal void InvokeOnCollisionExit2D(Collision2D c) => OnCollisionExit2D(c);
-    internal void InvokeOnTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
-    internal void InvokeOnTriggerStay2D(Collider2D other) => OnTriggerStay2D(other);
-    internal void InvokeOnTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
-    internal void InvokeOnJointBreak2D(Joint2D joint) => OnJointBreak2D(joint);
     internal void InvokeOnCloned(Component original) => OnCloned(original);
     internal void OnTransformParentChangedInternal() => OnTransformParentChanged();
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Clingshot.Engine.Physics;
 
 namespace Clingshot.Engine.Core;
 
@@ -19,17 +18,7 @@ public enum HookMask
     OnApplicationPause = 1 << 8,
     OnApplicationFocus = 1 << 9,
     OnApplicationQuit = 1 << 10,
-    OnCollisionEnter2D = 1 << 11,
-    OnCollisionStay2D = 1 << 12,
-    OnCollisionExit2D = 1 << 13,
-    OnTriggerEnter2D = 1 << 14,
-    OnTriggerStay2D = 1 << 15,
-    OnTriggerExit2D = 1 << 16,
-    OnJointBreak2D = 1 << 17,
-    OnCloned = 1 << 18,
-
-    AnyCollision = OnCollisionEnter2D | OnCollisionStay2D | OnCollisionExit2D,
-    AnyTrigger = OnTriggerEnter2D | OnTriggerStay2D | OnTriggerExit2D,
+    OnCloned = 1 << 11,
 }
 
 /// <summary>Which hooks a component type overrides, found once per type by reflection.</summary>
@@ -50,13 +39,6 @@ internal static class HookTable
         (HookMask.OnApplicationPause, "OnApplicationPause", [typeof(bool)]),
         (HookMask.OnApplicationFocus, "OnApplicationFocus", [typeof(bool)]),
         (HookMask.OnApplicationQuit, "OnApplicationQuit", []),
-        (HookMask.OnCollisionEnter2D, "OnCollisionEnter2D", [typeof(Collision2D)]),
-        (HookMask.OnCollisionStay2D, "OnCollisionStay2D", [typeof(Collision2D)]),
-        (HookMask.OnCollisionExit2D, "OnCollisionExit2D", [typeof(Collision2D)]),
-        (HookMask.OnTriggerEnter2D, "OnTriggerEnter2D", [typeof(Collider2D)]),
-        (HookMask.OnTriggerStay2D, "OnTriggerStay2D", [typeof(Collider2D)]),
-        (HookMask.OnTriggerExit2D, "OnTriggerExit2D", [typeof(Collider2D)]),
-        (HookMask.OnJointBreak2D, "OnJointBreak2D", [typeof(Joint2D)]),
         (HookMask.OnCloned, "OnCloned", [typeof(Component)]),
     ];
 

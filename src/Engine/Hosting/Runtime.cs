@@ -241,10 +241,14 @@ public sealed class Runtime : IDisposable
 
     internal void DestroyNow(EngineObject? obj) => Lifecycle.DestroyNow(obj);
 
-    internal void ReportHookException(Exception e, Component c, HookMask hook)
+    internal void ReportHookException(Exception e, Component c, HookMask hook) =>
+        ReportHookException(e, c, hook == HookMask.None ? null : hook.ToString());
+
+    /// <summary>Logs (and in tests rethrows) what a hook threw; a null hook name means a routine.</summary>
+    internal void ReportHookException(Exception e, Component c, string? hook)
     {
         string where = c.Destroyed ? c.GetType().Name : $"{c.GameObject.Transform.GetPath()} [{c.GetType().Name}]";
-        Core.Debug.LogError($"{where}{(hook == HookMask.None ? " routine" : "." + hook)}: {e}");
+        Core.Debug.LogError($"{where}{(hook is null ? " routine" : "." + hook)}: {e}");
         if (Options.RethrowHookExceptions) throw new HookException(where, e);
     }
 

@@ -128,9 +128,9 @@ public sealed class SlicePlay : Component
 }
 
 /// <summary>On every body part: the first touch of an "Obstacle" holds the ragdoll.</summary>
-public sealed class SliceCling : Component
+public sealed class SliceCling : Component, ICollisionEnter2D
 {
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         if (!collision.GameObject.CompareTag("Obstacle")) return;
         if (GetComponentInParent<SlicePlay>() is { } play) play.Stick(GetComponent<Rigidbody2D>()!, collision);
@@ -157,12 +157,12 @@ internal static class BodyPart
 }
 
 /// <summary>The goal: the first body part that enters passes, once.</summary>
-public sealed class SliceGoal : Component
+public sealed class SliceGoal : Component, ITriggerEnter2D
 {
     [NonSerialized] public bool Passed;
     [NonSerialized] public readonly List<(string Part, double At)> Entries = new();
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!BodyPart.Is(other)) return;
         Entries.Add((other.GameObject.Name, Time.FixedTime));
@@ -174,9 +174,9 @@ public sealed class SliceGoal : Component
 }
 
 /// <summary>The water below the level: a body part that falls in fails the run and stops the controls.</summary>
-public sealed class SliceFallOut : Component
+public sealed class SliceFallOut : Component, ITriggerEnter2D
 {
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!BodyPart.Is(other) || other.GetComponentInParent<SlicePlay>() is not { } play || !play.Enabled) return;
         play.Fails++;
@@ -185,11 +185,11 @@ public sealed class SliceFallOut : Component
 }
 
 /// <summary>A coin: picked up by the first body part that touches it, then gone.</summary>
-public sealed class SliceCoin : Component
+public sealed class SliceCoin : Component, ITriggerEnter2D
 {
     [NonSerialized] public bool Picked;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (Picked || !BodyPart.Is(other) || other.GetComponentInParent<SlicePlay>() is not { } play) return;
         Picked = true;

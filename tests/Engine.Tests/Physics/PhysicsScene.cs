@@ -41,19 +41,20 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Writes every physics report its object receives, in order.</summary>
-internal sealed class ContactLog : Component
+internal sealed class ContactLog : Component,
+    ICollisionEnter2D, ICollisionStay2D, ICollisionExit2D, ITriggerEnter2D, ITriggerStay2D, ITriggerExit2D, IJointBreak2D
 {
     [NonSerialized] public readonly List<string> Lines = new();
     [NonSerialized] public readonly List<Collision2D> Enters = new();
     [NonSerialized] public readonly List<Joint2D> Broken = new();
 
-    protected override void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter " + c.GameObject.Name); Enters.Add(c); }
-    protected override void OnCollisionStay2D(Collision2D c) => Lines.Add("CollisionStay " + c.GameObject.Name);
-    protected override void OnCollisionExit2D(Collision2D c) => Lines.Add("CollisionExit " + c.GameObject.Name);
-    protected override void OnTriggerEnter2D(Collider2D other) => Lines.Add("TriggerEnter " + other.Name);
-    protected override void OnTriggerStay2D(Collider2D other) => Lines.Add("TriggerStay " + other.Name);
-    protected override void OnTriggerExit2D(Collider2D other) => Lines.Add("TriggerExit " + other.Name);
-    protected override void OnJointBreak2D(Joint2D joint) => Broken.Add(joint);
+    public void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter " + c.GameObject.Name); Enters.Add(c); }
+    public void OnCollisionStay2D(Collision2D c) => Lines.Add("CollisionStay " + c.GameObject.Name);
+    public void OnCollisionExit2D(Collision2D c) => Lines.Add("CollisionExit " + c.GameObject.Name);
+    public void OnTriggerEnter2D(Collider2D other) => Lines.Add("TriggerEnter " + other.Name);
+    public void OnTriggerStay2D(Collider2D other) => Lines.Add("TriggerStay " + other.Name);
+    public void OnTriggerExit2D(Collider2D other) => Lines.Add("TriggerExit " + other.Name);
+    public void OnJointBreak2D(Joint2D joint) => Broken.Add(joint);
 
     public int Count(string prefix) => Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
 }

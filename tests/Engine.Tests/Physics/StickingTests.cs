@@ -5,12 +5,12 @@ using Microsoft.Xna.Framework;
 namespace Clingshot.Engine.Tests.Physics;
 
 /// <summary>Sticks its body part to the first "Obstacle" it touches, the way the ragdoll holds on.</summary>
-internal sealed class Sticker : Component
+internal sealed class Sticker : Component, ICollisionEnter2D
 {
     [NonSerialized] public FixedJoint2D? Joint;
     [NonSerialized] public bool Stuck;
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         if (Stuck || !collision.GameObject.CompareTag("Obstacle")) return;
         Stuck = true;   // once: the game pauses sticking right after a launch for the same reason

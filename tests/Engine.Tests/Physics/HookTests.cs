@@ -1,6 +1,8 @@
 using System.Reflection;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Physics;
+using Microsoft.Xna.Framework;
 
 namespace Clingshot.Engine.Tests.Physics;
 
@@ -36,4 +38,68 @@ public class HookTests
         }
         Assert.Empty(found);
     }
+
+    [Fact]
+    public void Reports_reach_inherited_and_explicit_implementations_and_not_a_look_alike()
+    {
+        using var s = new PhysicsScene();
+        using var log = Debug.Capture();
+        var zone = PhysicsScene.Box("Zone", Vector2.Zero, new Vector2(4, 2), body: null, trigger: true);
+        var derived = zone.AddComponent<DerivedZoneCounter>();
+        var explicitOne = zone.AddComponent<ExplicitZoneCounter>();
+        var lookAlike = zone.AddComponent<LookAlikeZoneCounter>();
+        PhysicsScene.Ball("Ball", new Vector2(0, 2.5f), 0.25f);
+        s.Run(40);
+
+        Assert.Equal(1, derived.Enters);
+        Assert.Equal(1, explicitOne.Enters);
+        Assert.Equal(0, lookAlike.Enters);
+        // Said once for the type, however many reports it missed.
+        var warning = Assert.Single(log.Messages, m => m.Contains(nameof(LookAlikeZoneCounter)));
+        Assert.Contains(nameof(ITriggerEnter2D), warning);
+    }
+
+    [Fact]
+    public void A_report_that_throws_is_logged_with_its_name_and_the_next_receiver_still_hears()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = false }, PhysicsScene.Step);
+        using var log = Debug.Capture();
+        var floor = PhysicsScene.Floor();
+        floor.AddComponent<ThrowsOnCollisionEnter>();
+        var after = floor.AddComponent<ContactLog>();
+        PhysicsScene.Ball("Ball", new Vector2(0, 1));
+        host.Step(60);
+
+        Assert.Equal(1, after.Count("CollisionEnter Ball"));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"[{nameof(ThrowsOnCollisionEnter)}].{nameof(ICollisionEnter2D.OnCollisionEnter2D)}: ", error.Message);
+    }
+}
+
+internal class ZoneCounterBase : Component, ITriggerEnter2D
+{
+    [NonSerialized] public int Enters;
+    public void OnTriggerEnter2D(Collider2D other) => Enters++;
+}
+
+internal sealed class DerivedZoneCounter : ZoneCounterBase { }
+
+internal sealed class ExplicitZoneCounter : Component, ITriggerEnter2D
+{
+    [NonSerialized] public int Enters;
+    void ITriggerEnter2D.OnTriggerEnter2D(Collider2D other) => Enters++;
+}
+
+/// <summary>Written to the habit of overriding hooks, without the interface: never called.</summary>
+internal sealed class LookAlikeZoneCounter : Component
+{
+    [NonSerialized] public int Enters;
+#pragma warning disable IDE0051 // the point of the fixture: a hook-shaped method nothing calls
+    private void OnTriggerEnter2D(Collider2D other) => Enters++;
+#pragma warning restore IDE0051
+}
+
+internal sealed class ThrowsOnCollisionEnter : Component, ICollisionEnter2D
+{
+    public void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
 }

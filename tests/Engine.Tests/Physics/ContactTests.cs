@@ -76,6 +76,45 @@ public class ContactTests
     }
 
     [Fact]
+    public void One_body_of_two_colliders_enters_a_trigger_once_per_collider()
+    {
+        using var s = new PhysicsScene();
+        var goal = PhysicsScene.Box("Goal", Vector2.Zero, new Vector2(6, 1), body: null, trigger: true);
+        var goalLog = goal.AddComponent<ContactLog>();
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector2(0, 3);
+        body.AddComponent<Rigidbody2D>();
+        var bodyLog = body.AddComponent<ContactLog>();
+        foreach (var (name, x) in new[] { ("Head", -0.6f), ("Foot", 0.6f) })
+            PhysicsScene.Box(name, new Vector2(x, 3), new Vector2(1, 0.5f), body: null).Transform.SetParent(body.Transform);
+        s.Host.RunUntil(() => goalLog.Lines.Count > 0, 200);
+
+        // Not once for the body: a goal that counts entries has to ask which body came in.
+        Assert.Equal(new[] { "TriggerEnter Head", "TriggerEnter Foot" }, goalLog.Lines);
+        Assert.Equal(new[] { "TriggerEnter Goal", "TriggerEnter Goal" }, bodyLog.Lines);
+    }
+
+    [Fact]
+    public void A_destroyed_other_side_still_gets_its_exit_and_then_equals_null_without_being_null()
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 1));
+        var log = ball.AddComponent<ContactLog>();
+        s.Host.RunUntil(() => log.Enters.Count > 0, 100);
+        var hit = log.Enters[0];
+        Assert.Same(floor, hit.GameObject);   // Collider and GameObject are the other side's
+
+        EngineObject.Destroy(floor);
+        s.Run(2);   // gone at the end of the first frame, so the second step ends the contact
+        Assert.Equal("CollisionExit Floor", log.Lines[^1]);
+        Assert.True(hit.Collider == null);
+        Assert.False(hit.Collider is null);   // the reference is still there: "is null" and "?." do not see destruction
+        Assert.False(hit.Collider);
+        Assert.Equal(hit.OtherCollider, ball.GetComponent<CircleCollider2D>());
+    }
+
+    [Fact]
     public void Hooks_reach_the_collider_object_and_the_body_object()
     {
         using var s = new PhysicsScene();

@@ -1,4 +1,3 @@
-
 namespace Clingshot.Engine.Physics;
 
 /// <summary>Joint breaking: joints pulled past their limits leave the world in the step, and are reported after it.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Physics;
@@ -20,7 +21,7 @@ public class HookTests
     }
 
     [Fact]
-    public void No_core_type_names_a_physics_type_in_its_shape()
+    public void No_core_type_names_a_physics_type_in_its_shape_or_its_code()
     {
         var core = typeof(Component).Assembly.GetTypes().Where(t => t.Namespace == typeof(Component).Namespace).ToArray();
         Assert.Contains(typeof(Component), core);
@@ -33,10 +34,60 @@ public class HookTests
             foreach (var p in t.GetProperties(Everything))
                 if (IsPhysics(p.PropertyType)) found.Add($"{t.Name}.{p.Name}");
             foreach (var m in t.GetMethods(Everything).Cast<MethodBase>().Concat(t.GetConstructors(Everything)))
+            {
                 if ((m is MethodInfo mi && IsPhysics(mi.ReturnType)) || m.GetParameters().Any(a => IsPhysics(a.ParameterType)))
                     found.Add($"{t.Name}.{m.Name}");
+                foreach (var used in MembersUsedBy(m))
+                    if (NamesPhysics(used)) found.Add($"{t.Name}.{m.Name} uses {(used is Type ut ? ut.Name : $"{used.DeclaringType?.Name}.{used.Name}")}");
+            }
         }
         Assert.Empty(found);
+    }
+
+    private static bool NamesPhysics(MemberInfo m) => m switch
+    {
+        Type t => IsPhysics(t),
+        FieldInfo f => IsPhysics(f.DeclaringType) || IsPhysics(f.FieldType),
+        MethodInfo mi => IsPhysics(mi.DeclaringType) || IsPhysics(mi.ReturnType) || mi.GetGenericArguments().Any(IsPhysics)
+            || mi.GetParameters().Any(a => IsPhysics(a.ParameterType)),
+        MethodBase mb => IsPhysics(mb.DeclaringType) || mb.GetParameters().Any(a => IsPhysics(a.ParameterType)),
+        _ => false,
+    };
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    /// <summary>Types, fields and methods that the body of <paramref name="method"/> refers to.</summary>
+    private static IEnumerable<MemberInfo> MembersUsedBy(MethodBase method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il is null) yield break;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (int i = 0; i < il.Length;)
+        {
+            short value = il[i++];
+            if (value == 0xFE) value = unchecked((short)(0xFE00 | il[i++]));
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
+                    MemberInfo? member = null;
+                    try { member = method.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
+                    catch (ArgumentException) { }
+                    if (member is not null) yield return member;
+                    i += 4;
+                    break;
+                case OperandType.InlineNone: break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: i += 1; break;
+                case OperandType.InlineVar: i += 2; break;
+                case OperandType.InlineI8 or OperandType.InlineR: i += 8; break;
+                case OperandType.InlineSwitch: i += 4 + 4 * BitConverter.ToInt32(il, i); break;
+                default: i += 4; break;
+            }
+        }
     }
 
     [Fact]

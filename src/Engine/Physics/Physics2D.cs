@@ -52,8 +52,13 @@ public static class Physics2D
     public static bool GetIgnoreLayerCollision(int a, int b) => S.GetIgnoreLayers(a, b);
 
     /// <summary>The collider at a world point (the oldest one when several overlap), or null. Edges have no inside.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, bool hitTriggers = true) =>
-        First(OverlapPointAll(point, layerMask, hitTriggers));
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        CheckFinite(point, nameof(point));
+        var s = S;
+        s.OverlapPoint(point, layerMask, hitTriggers, s.QueryScratch);
+        return TakeFirst(s.QueryScratch);
+    }
 
     /// <summary>Every collider at a world point, oldest first.</summary>
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers, bool hitTriggers = true)
@@ -65,8 +70,14 @@ public static class Physics2D
     }
 
     /// <summary>The oldest collider that a circle around <paramref name="point"/> touches, or null.</summary>
-    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers, bool hitTriggers = true) =>
-        First(OverlapCircleAll(point, radius, layerMask, hitTriggers));
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        CheckFinite(point, nameof(point));
+        CheckSize(radius, nameof(radius));
+        var s = S;
+        s.OverlapCircle(point, radius, layerMask, hitTriggers, s.QueryScratch);
+        return TakeFirst(s.QueryScratch);
+    }
 
     /// <summary>Every collider that a circle around <paramref name="point"/> touches, oldest first.</summary>
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers, bool hitTriggers = true)
@@ -79,16 +90,18 @@ public static class Physics2D
     }
 
     /// <summary>The oldest collider that a box touches, or null; the box is centred on <paramref name="point"/> and turned by <paramref name="angle"/> degrees counter-clockwise.</summary>
-    public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = AllLayers, bool hitTriggers = true) =>
-        First(OverlapBoxAll(point, size, angle, layerMask, hitTriggers));
+    public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        CheckBox(point, size, angle);
+        var s = S;
+        s.OverlapBox(point, size, angle, layerMask, hitTriggers, s.QueryScratch);
+        return TakeFirst(s.QueryScratch);
+    }
 
     /// <summary>Every collider that a box (centre, size, angle in degrees) touches, oldest first.</summary>
     public static Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, float angle, int layerMask = AllLayers, bool hitTriggers = true)
     {
-        CheckFinite(point, nameof(point));
-        CheckSize(size.X, nameof(size));
-        CheckSize(size.Y, nameof(size));
-        if (!float.IsFinite(angle)) throw new ArgumentOutOfRangeException(nameof(angle), angle, "The angle must be a finite number of degrees");
+        CheckBox(point, size, angle);
         var found = new List<Collider2D>();
         S.OverlapBox(point, size, angle, layerMask, hitTriggers, found);
         return found.ToArray();
@@ -108,7 +121,21 @@ public static class Physics2D
         return S.Raycast(origin, direction, distance, layerMask, hitTriggers);
     }
 
-    private static Collider2D? First(Collider2D[] found) => found.Length > 0 ? found[0] : null;
+    // Single answers go through the system's own list rather than a new list and array per call.
+    private static Collider2D? TakeFirst(List<Collider2D> found)
+    {
+        var first = found.Count > 0 ? found[0] : null;
+        found.Clear();
+        return first;
+    }
+
+    private static void CheckBox(Vector2 point, Vector2 size, float angle)
+    {
+        CheckFinite(point, nameof(point));
+        CheckSize(size.X, nameof(size));
+        CheckSize(size.Y, nameof(size));
+        if (!float.IsFinite(angle)) throw new ArgumentOutOfRangeException(nameof(angle), angle, "The angle must be a finite number of degrees");
+    }
 
     private static void CheckFinite(Vector2 v, string name)
     {

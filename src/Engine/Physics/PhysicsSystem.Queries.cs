@@ -16,6 +16,9 @@ public sealed partial class PhysicsSystem
     // Smallest half-size of a query shape: a box of no area has no centre of mass for the engine to compute.
     private const float MinQueryExtent = 1e-3f;
 
+    /// <summary>Reused by single-answer queries; nothing of the game runs while it is filled.</summary>
+    internal readonly List<Collider2D> QueryScratch = new();
+
     private static readonly Comparison<Collider2D> ByAge = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 
     private static bool Accepts(Collider2D c, int layerMask, bool hitTriggers)

@@ -78,6 +78,9 @@ public sealed class WindowHost : Game
         _runtime.Screen.FullScreenRequested = SetFullScreen;
         _runtime.Screen.FullScreen = _graphics.IsFullScreen;
         Window.ClientSizeChanged += (_, _) => SyncScreenSize();
+        // Typed characters for text fields (the input state drops control characters); the system clipboard.
+        Window.TextInput += (_, e) => _runtime.Input.FeedText(e.Character);
+        _runtime.Input.Clipboard = new Clingshot.Engine.Input.SdlClipboard();
         _start?.Invoke(_runtime);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Clingshot.Engine.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -49,6 +51,12 @@ public static class Input
     public static InputState Raw => S;
 
     public static float ScrollDelta => S.ScrollDelta;
+
+    /// <summary>The characters typed this frame, in order (no control characters: keys such as Backspace are keys).</summary>
+    public static string InputString => S.TextInput;
+
+    /// <summary>The system clipboard (an in-memory one with no window).</summary>
+    public static IClipboard Clipboard => S.Clipboard;
 }
 
 /// <summary>Input of one runtime for the current frame. Hosts feed it; the frame loop turns levels into edges.</summary>
@@ -59,6 +67,7 @@ public sealed class InputState
     private readonly HashSet<Keys> _keysNow = new(), _keysBefore = new(), _keysFed = new();
     private readonly List<Keys> _tapped = new();
     private float _scrollFed;
+    private readonly StringBuilder _textFed = new();
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 Delta { get; private set; }
@@ -67,6 +76,12 @@ public sealed class InputState
     public bool Up { get; private set; }
     public bool Consumed { get; private set; }
     public float ScrollDelta { get; private set; }
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string TextInput { get; private set; } = "";
+
+    /// <summary>Where copy and paste go; the window host sets the system's, tests set their own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Frames since the press began (0 on the down frame).</summary>
     public int PressFrames { get; private set; }
@@ -86,6 +101,17 @@ public sealed class InputState
     }
 
     public void FeedScroll(float delta) => _scrollFed += delta;
+
+    /// <summary>Typed text for the next frame. Control characters are dropped: editing keys arrive as keys.</summary>
+    public void FeedText(string text)
+    {
+        foreach (var c in text) FeedText(c);
+    }
+
+    public void FeedText(char c)
+    {
+        if (!char.IsControl(c)) _textFed.Append(c);
+    }
 
     /// <summary>A key that goes down and up within one frame (scripted input).</summary>
     public void TapKey(Keys key) => _tapped.Add(key);
@@ -116,6 +142,9 @@ public sealed class InputState
 
         ScrollDelta = _scrollFed;
         _scrollFed = 0;
+
+        TextInput = _textFed.Length == 0 ? "" : _textFed.ToString();
+        _textFed.Clear();
     }
 
     /// <summary>Marks the current press as taken by the interface: the game will not see it, down to its release.</summary>
@@ -125,4 +154,104 @@ public sealed class InputState
     public bool KeyHeld(Keys k) => _keysNow.Contains(k);
 
     public bool KeyUp(Keys k) => !_keysNow.Contains(k) && _keysBefore.Contains(k);
+}
+
+/// <summary>Text copied and pasted by the interface.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text; empty when it holds none or cannot be read.</summary>
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard of this process only: what headless runs use.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}
+
+/// <summary>
+/// The system clipboard through the SDL2 library MonoGame ships and has already loaded. The functions are looked up
+/// at run time because the library's file name differs per system; without the library it behaves as a
+/// <see cref="MemoryClipboard"/>.
+/// </summary>
+public sealed unsafe class SdlClipboard : IClipboard
+{
+    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "libSDL2-2.0.0.dylib", "SDL2.dll", "SDL2"];
+    private readonly delegate* unmanaged[Cdecl]<byte*> _get;
+    private readonly delegate* unmanaged[Cdecl]<byte*, int> _set;
+    private readonly delegate* unmanaged[Cdecl]<void*, void> _free;
+    private readonly MemoryClipboard _fallback = new();
+
+    public SdlClipboard()
+    {
+        foreach (var name in LibraryNames)
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(SdlClipboard).Assembly, null, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get)
+                && NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var set)
+                && NativeLibrary.TryGetExport(lib, "SDL_free", out var free))
+            {
+                _get = (delegate* unmanaged[Cdecl]<byte*>)get;
+                _set = (delegate* unmanaged[Cdecl]<byte*, int>)set;
+                _free = (delegate* unmanaged[Cdecl]<void*, void>)free;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether the SDL2 functions were found.</summary>
+    public bool IsSystem => _get != null;
+
+    public string GetText()
+    {
+        if (_get == null) return _fallback.GetText();
+        byte* p = _get();
+        if (p == null) return "";
+        try { return Marshal.PtrToStringUTF8((IntPtr)p) ?? ""; }
+        finally { _free(p); }   // SDL hands over a copy, even an empty one
+    }
+
+    public void SetText(string text)
+    {
+        if (_get == null) { _fallback.SetText(text); return; }
+        var bytes = Encoding.UTF8.GetBytes((text ?? "") + "\0");
+        fixed (byte* p = bytes) _set(p);
+    }
+}
+
+/// <summary>
+/// Repeats a held editing key, as a keyboard does: it fires when the key goes down, then after
+/// <see cref="Delay"/> seconds every <see cref="Interval"/> while it is held. Only the key pressed last repeats.
+/// </summary>
+public sealed class KeyRepeater
+{
+    public float Delay = 0.45f;
+    public float Interval = 1 / 25f;
+    private Keys _key;
+    private float _held, _next;
+
+    /// <summary>The key among <paramref name="keys"/> that fires this frame, or null; <paramref name="dt"/> is real time.</summary>
+    public Keys? Update(InputState input, float dt, ReadOnlySpan<Keys> keys)
+    {
+        foreach (var k in keys)
+        {
+            if (!input.KeyDown(k)) continue;
+            _key = k;
+            _held = 0;
+            _next = Delay;
+            return k;
+        }
+        if (_key == Keys.None || !input.KeyHeld(_key)) { _key = Keys.None; return null; }
+        _held += dt;
+        if (_held < _next) return null;
+        _next += Interval;
+        // A long frame fires once, not a burst: the next repeat is measured from now.
+        if (_next < _held) _next = _held + Interval;
+        return _key;
+    }
+
+    public void Reset() => _key = Keys.None;
 }

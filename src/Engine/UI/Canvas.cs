@@ -68,6 +68,12 @@ public sealed class Canvas : Component
 
     protected override void Awake() => _ = RectTransform;
 
-    protected override void OnEnable() => Runtime.Current?.GetSystem<UISystem>().Register(this);
+    // Fitted as it wakes, so a screen's rectangles are right before the first frame's layout.
+    protected override void OnEnable()
+    {
+        if (Runtime.Current?.GetSystem<UISystem>() is not { } ui) return;
+        ui.Register(this);
+        ui.FitNow(this);
+    }
     protected override void OnDisable() => Runtime.Current?.FindSystem<UISystem>()?.Unregister(this);
 }

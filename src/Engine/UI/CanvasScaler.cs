@@ -31,6 +31,13 @@ public sealed class CanvasScaler : Component
     public float MatchWidthOrHeight;
     public float ScaleFactor = 1f;
 
+    // A scaler added after its canvas woke refits it at once.
+    protected override void OnEnable()
+    {
+        if (GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c)
+            Hosting.Runtime.Current?.FindSystem<UISystem>()?.FitNow(c);
+    }
+
     /// <summary>Pixels per canvas unit for a screen (or camera view) of this size.</summary>
     public float ScaleFor(Vector2 screen)
     {

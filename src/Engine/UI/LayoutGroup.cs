@@ -38,7 +38,13 @@ public abstract class LayoutGroup : Component
     }
 
     protected override void Awake() => _ = RectTransform;
-    protected override void OnEnable() => Hosting.Runtime.Current?.GetSystem<UISystem>().Register(this);
+    // A copied or activated screen wakes as one batch, parents first: each group places its children at once.
+    protected override void OnEnable()
+    {
+        if (Hosting.Runtime.Current?.GetSystem<UISystem>() is not { } ui) return;
+        ui.Register(this);
+        SetLayout();
+    }
     protected override void OnDisable() => Hosting.Runtime.Current?.FindSystem<UISystem>()?.Unregister(this);
 
     /// <summary>The children that take part, in sibling order.</summary>

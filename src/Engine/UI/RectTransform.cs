@@ -119,6 +119,29 @@ public sealed class RectTransform : Component
         return c;
     }
 
+    /// <summary>
+    /// The screen-pixel box (origin bottom-left) the rectangle covers, through its canvas's scaler and camera; the
+    /// bounding box when it is rotated. With no canvas above it, its world units are taken as pixels.
+    /// </summary>
+    public Rect ScreenRect => UISystem.ScreenRect(this, CanvasCamera());
+
+    /// <summary>The rectangle's centre in screen pixels (origin bottom-left): where a press lands on it.</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var world = Transform.TransformPoint(Rect.Center);
+            return CanvasCamera() is { } cam ? cam.WorldToScreenPoint(world) : world;
+        }
+    }
+
+    private Rendering.Camera? CanvasCamera()
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return null;
+        return UISystem.CameraOf(canvas.RootCanvas, Hosting.Runtime.Current?.FindSystem<Rendering.RenderSystem>());
+    }
+
     /// <summary>Whether a world point lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world) => Rect.Contains(Transform.InverseTransformPoint(world));
 

@@ -22,6 +22,13 @@ public sealed partial class UISystem
             if (_layouts[i].IsActiveAndEnabled) _layouts[i].SetLayout();
     }
 
+    /// <summary>Fits one root canvas now (as it wakes), rather than at the next frame's layout.</summary>
+    internal void FitNow(Canvas c)
+    {
+        if (!c.IsActiveAndEnabled || !c.IsRootCanvas) return;
+        FitCanvas(c, new Vector2(Runtime.Screen.Width, Runtime.Screen.Height));
+    }
+
     private static void FitCanvas(Canvas c, Vector2 screen)
     {
         var scaler = c.GameObject.GetComponent<CanvasScaler>();

@@ -30,6 +30,13 @@ public sealed partial class UISystem
     /// <summary>The topmost element that catches the pointer at a screen point, across all canvases.</summary>
     public Graphic? Raycast(Vector2 screen) => Raycast(screen, out _);
 
+    /// <summary>A hit test of the tree as it is now, not as this frame's routing saw it (objects made since count).</summary>
+    internal Graphic? RaycastNow(Vector2 screen)
+    {
+        _builtFrame = -1;
+        return Raycast(screen, out _);
+    }
+
     private Graphic? Raycast(Vector2 screen, out Camera? camera)
     {
         Build(false);

@@ -105,14 +105,8 @@ public sealed partial class UISystem : EngineSystem
         var root = c.RootCanvas;
         u.Canvas = c;
         u.Hidden = false;
-        u.Camera = root.RenderMode == RenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
-        if (u.Camera is not { IsActiveAndEnabled: true }) u.Camera = null;
-        if (root.RenderMode == RenderMode.WorldSpace)
-        {
-            // World units need a camera: the main one when none is named; with no camera at all it is not shown.
-            u.Camera ??= _render!.MainCamera;
-            u.Hidden = u.Camera is null;
-        }
+        u.Camera = CameraOf(root, _render);
+        u.Hidden = u.Camera is null && root.RenderMode == RenderMode.WorldSpace;
         u.Layer = c.SortingLayerValue;
         u.Order = c.SortingOrder;
         u.Sequence = seq++;
@@ -126,6 +120,17 @@ public sealed partial class UISystem : EngineSystem
         }
         _units.Add(u);
         return u;
+    }
+
+    /// <summary>The camera that draws a root canvas; null for a screen overlay (or a camera canvas whose camera is
+    /// off, which falls back to one).</summary>
+    internal static Camera? CameraOf(Canvas root, RenderSystem? render)
+    {
+        var cam = root.RenderMode == RenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
+        if (cam is not { IsActiveAndEnabled: true }) cam = null;
+        // World units need a camera: the main one when none is named; with no camera at all it is not shown.
+        if (root.RenderMode == RenderMode.WorldSpace) cam ??= render?.MainCamera;
+        return cam;
     }
 
     private void Visit(Transform t, CanvasUnit unit, float alpha, bool blocks, Rect clip, bool hasClip, ref int seq, bool isUnitRoot)

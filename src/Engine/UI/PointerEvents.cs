@@ -45,6 +45,9 @@ public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventDa
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
 public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData e); }
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
+/// <summary>Takes the keyboard focus (<see cref="UISystem.SelectedObject"/>) when it becomes the selected object.</summary>
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(PointerEventData e); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(PointerEventData e); }
 
 /// <summary>Sends interface events to the components of an object, or of the nearest ancestor that handles them.</summary>
 public static class ExecuteEvents
@@ -107,4 +110,6 @@ public static class ExecuteEvents
     public static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
     public static readonly Action<IDropHandler, PointerEventData> Drop = static (h, e) => h.OnDrop(e);
     public static readonly Action<IScrollHandler, PointerEventData> Scroll = static (h, e) => h.OnScroll(e);
+    public static readonly Action<ISelectHandler, PointerEventData> Select = static (h, e) => h.OnSelect(e);
+    public static readonly Action<IDeselectHandler, PointerEventData> Deselect = static (h, e) => h.OnDeselect(e);
 }

@@ -188,6 +188,36 @@ public sealed class Text : Graphic
 
     private void AddLine(string s, int fontSize) => _lines.Add(new Line { Text = s, Width = Measure(s, fontSize) });
 
+    // ---- geometry for editors (a text field's caret and selection) ----
+
+    /// <summary>The width of <paramref name="s"/> on one line at the size the text is laid out at.</summary>
+    internal float MeasureLaidOut(string s)
+    {
+        EnsureLayout();
+        return Measure(s, _usedSize);
+    }
+
+    /// <summary>The box of laid-out line <paramref name="line"/> in local units: its left edge as aligned, its
+    /// bottom and height (the line height).</summary>
+    internal Rect LineBox(int line)
+    {
+        EnsureLayout();
+        var rect = RectTransform.Rect;
+        float width = line < _lines.Count ? _lines[line].Width : 0;
+        float lineTop = LinesTop(rect) - line * _lineHeight;
+        return new Rect(LineLeft(rect, width), lineTop - _lineHeight, width, _lineHeight);
+    }
+
+    private float LinesTop(Rect rect)
+    {
+        int row = (int)_alignment / 3;
+        // An empty text still has the box of one line, so a caret has somewhere to stand.
+        float total = Math.Max(1, _lines.Count) * _lineHeight;
+        return rect.YMax - (rect.Height - total) * row * 0.5f;
+    }
+
+    private float LineLeft(Rect rect, float width) => rect.X + (rect.Width - width) * ((int)_alignment % 3) * 0.5f;
+
     // ---- drawing ----
 
     protected internal override void Draw(in UIDrawContext ctx)
@@ -198,9 +228,7 @@ public sealed class Text : Graphic
         var font = UsedFont;
         if (font is null || ctx.Batch.Device is not { } device) return;
         var rect = RectTransform.Rect;
-        int col = (int)_alignment % 3, row = (int)_alignment / 3;
-        float total = _lines.Count * _lineHeight;
-        float top = rect.YMax - (rect.Height - total) * row * 0.5f;
+        float top = LinesTop(rect);
         float pixelSize = _usedSize * ctx.PixelsPerUnit;
         var face = font.At(pixelSize);
         float ppu = face.FontSize / _usedSize;   // pixels per canvas unit actually drawn
@@ -211,7 +239,7 @@ public sealed class Text : Graphic
             float lineTop = top - i * _lineHeight;
             if (_verticalOverflow == VerticalWrapMode.Truncate && lineTop - _lineHeight < rect.Y - 0.5f && i > 0) break;
             var line = _lines[i];
-            float x = rect.X + (rect.Width - line.Width) * col * 0.5f;
+            float x = LineLeft(rect, line.Width);
             // Glyph quads come in pixels with y down from the line's top-left.
             renderer.Origin = new Vector2(x, lineTop - (_lineHeight - _lineHeight / _lineSpacing) * 0.5f);
             face.DrawText(renderer, line.Text, Vector2.Zero, Color.White);

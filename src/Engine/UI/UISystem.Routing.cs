@@ -17,12 +17,27 @@ public sealed partial class UISystem
     private GameObject? _lastClickTarget;
     private float _lastPressTime = float.NegativeInfinity;
     private int _clickCount;
+    private GameObject? _selected;
 
     /// <summary>Pixels the pointer must travel while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>The element the pointer is over (after the last routing), or null.</summary>
     public GameObject? HoveredObject => _hover;
+
+    /// <summary>The element that has the keyboard focus (a text field being edited), or null.</summary>
+    public GameObject? SelectedObject => _selected is not null && _selected ? _selected : null;
+
+    /// <summary>Moves the keyboard focus: the old object is told it lost it, the new one that it has it.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go is not null && !go) go = null;
+        var old = SelectedObject;
+        if (go == old) return;
+        _selected = go;
+        if (old is not null) ExecuteEvents.Execute(old, _data, ExecuteEvents.Deselect);
+        if (go is not null && _selected == go) ExecuteEvents.Execute(go, _data, ExecuteEvents.Select);
+    }
 
     /// <summary>The element that holds the current press.</summary>
     public GameObject? PressedObject => _press;
@@ -112,6 +127,9 @@ public sealed partial class UISystem
         if (input.Down)
         {
             if (hit is not null) input.Consume();
+            // A press anywhere but on the focused element (or inside it) takes the focus away.
+            if (SelectedObject is { } selected && ExecuteEvents.GetEventHandler<ISelectHandler>(hit) != selected)
+                SetSelectedGameObject(null);
             d.PressPosition = pos;
             d.EligibleForClick = true;
             d.Dragging = false;

@@ -169,18 +169,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         bool wasFocused = _focused;
         UISystem.Get().SetSelectedGameObject(GameObject);
         int at = IndexAt(e.Position, e.PressEventCamera);
-        if (wasFocused && Shift(In)) _focus = at;
+        if (e.ClickCount == 2) SelectWordAt(at);
+        else if (wasFocused && Shift(In)) _focus = at;
         else _anchor = _focus = at;
         Changed(false);
     }
 
-    // The press count is final only when the click arrives.
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (!_focused || e.ClickCount != 2) return;
-        SelectWordAt(_focus);
-        Changed(false);
-    }
+    public void OnPointerClick(PointerEventData e) { }
     public void OnBeginDrag(PointerEventData e) { }
     public void OnEndDrag(PointerEventData e) { }
 

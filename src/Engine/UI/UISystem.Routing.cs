@@ -134,8 +134,9 @@ public sealed partial class UISystem
             d.EligibleForClick = true;
             d.Dragging = false;
             d.PressEventCamera = cam;
-            var pressed = ExecuteEvents.ExecuteHierarchy(hit, d, ExecuteEvents.PointerDown)
-                          ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+            // The count is settled before the down event, so a press handler sees its own press's count.
+            var downHandler = ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit);
+            var pressed = downHandler ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
             float now = (float)Runtime.Time.Realtime;
             if (pressed is not null && pressed == _lastClickTarget && now - _lastPressTime < MultiClickTime) _clickCount++;
             else _clickCount = 1;
@@ -143,6 +144,7 @@ public sealed partial class UISystem
             _lastClickTarget = pressed;
             d.ClickCount = _clickCount;
             d.ClickTime = now;
+            if (downHandler is not null) ExecuteEvents.Execute(downHandler, d, ExecuteEvents.PointerDown);
             _press = pressed;
             d.PointerPress = pressed;
             _drag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);

@@ -327,6 +327,7 @@ public class InputFieldTests
         f.Host.Drag(Fixture.At(2), Fixture.At(8), frames: 6);
         Assert.True(f.Field.IsFocused);
         Assert.Equal("pha be", f.Field.SelectedText);
+        f.Host.Step(30);                                             // not a double press
         f.Host.Drag(Fixture.At(8), Fixture.At(1), frames: 6);       // backwards
         Assert.Equal("lpha be", f.Field.SelectedText);
         Assert.Equal(1, f.Field.CaretPosition);

@@ -30,8 +30,7 @@ public enum ContentType
 /// <para>The caret and the selection are drawn by an <see cref="InputCaret"/> that the field puts just before its
 /// text component, so the selection lies under the glyphs.</para>
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
-    ISelectHandler, IDeselectHandler
+public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDeselectHandler
 {
     [SerializeField] private string _value = "";
     public Text? TextComponent;
@@ -174,10 +173,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         else _anchor = _focus = at;
         Changed(false);
     }
-
-    public void OnPointerClick(PointerEventData e) { }
-    public void OnBeginDrag(PointerEventData e) { }
-    public void OnEndDrag(PointerEventData e) { }
 
     public void OnDrag(PointerEventData e)
     {
@@ -464,11 +459,26 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         UpdateLabel();
     }
 
+    // A copy of a live field brings its caret along, unowned: take it rather than add a second.
+    private InputCaret? AdoptCaret(Text text)
+    {
+        var parent = text.Transform.Parent;
+        if (parent is null) return null;
+        foreach (var child in parent.Children)
+            if (child.GameObject.GetComponent<InputCaret>() is { } c && (c.Field is null || c.Field == this))
+            {
+                c.Field = this;
+                return c;
+            }
+        return null;
+    }
+
     // The caret graphic sits just before the text component, over the same rectangle.
     private void EnsureCaret()
     {
         if (TextComponent is not { } text) return;
-        if (_caret is null || !_caret)
+        if (_caret is null || !_caret) _caret = AdoptCaret(text);
+        if (_caret is null)
         {
             var go = new GameObject("Caret");
             go.Transform.SetParent(text.Transform.Parent, false);

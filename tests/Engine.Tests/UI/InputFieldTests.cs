@@ -392,4 +392,25 @@ public class InputFieldTests
         for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] > xs[i - 1] + 2, $"caret x {string.Join(", ", xs)}");
         Assert.True(xs[2] - xs[1] > (xs[1] - xs[0]) * 1.5f, "a Chinese character is wider than a space");
     }
+
+    [Fact]
+    public void A_copy_of_a_live_field_edits_on_its_own_with_one_caret()
+    {
+        using var f = new Fixture(value: "original");
+        var copy = EngineObject.Instantiate(f.Field.GameObject, f.Field.Transform.Parent, false).GetComponent<InputField>()!;
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
+        f.Host.Step();
+        Assert.NotSame(f.Label, copy.TextComponent);
+        Assert.Single(copy.Transform.Children, t => t.GameObject.GetComponent<InputCaret>() is not null);
+
+        f.Host.Step(20);
+        f.Host.Click(Fixture.At(8) + new Vector2(0, 200));
+        Assert.True(copy.IsFocused);
+        Assert.False(f.Field.IsFocused);
+        f.Host.Type("!");
+        Assert.Equal("original!", copy.Value);
+        Assert.Equal("original", f.Field.Value);
+        Assert.True(copy.TryGetCaretGeometry(out _, out float x, out _, out _));
+        Assert.Equal(-200 + 90, x, 3);
+    }
 }

@@ -236,11 +236,11 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
 
         switch (_repeat.Update(input, Core.Time.UnscaledDeltaTime, EditKeys))
         {
-            case Keys.Back:
+            case Keys.Back when !ReadOnly:
                 if (!HasSelection && _focus > 0) _anchor = ctrl ? WordStart(_focus) : Before(_focus);
                 Replace("");
                 break;
-            case Keys.Delete:
+            case Keys.Delete when !ReadOnly:
                 if (!HasSelection && _focus < _value.Length) _anchor = ctrl ? WordEnd(_focus) : After(_focus);
                 Replace("");
                 break;
@@ -322,7 +322,12 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
             bool pair = char.IsHighSurrogate(c) && i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]);
             int len = pair ? 2 : 1;
             if (CharacterLimit > 0 && sb.Length + len + tail.Length > CharacterLimit) break;
-            if (pair) { sb.Append(c).Append(input[i + 1]); i++; continue; }
+            if (pair)
+            {
+                if (AcceptPair(new Rune(c, input[i + 1]))) sb.Append(c).Append(input[i + 1]);
+                i++;
+                continue;
+            }
             if (Accept(sb, c, tail) is { } ok) sb.Append(ok);
         }
         int caret = sb.Length;
@@ -333,6 +338,14 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
         Changed(true);
         if (notify) OnValueChanged.Invoke(_value);
     }
+
+    // Characters beyond the basic plane: emoji and rare ideographs (some family names need those).
+    private bool AcceptPair(Rune r) => ContentType switch
+    {
+        ContentType.IntegerNumber => false,
+        ContentType.Name => Rune.IsLetter(r),
+        _ => true,
+    };
 
     /// <summary>The character to insert after <paramref name="before"/> for a typed <paramref name="c"/>, or null.</summary>
     private char? Accept(StringBuilder before, char c, string after)

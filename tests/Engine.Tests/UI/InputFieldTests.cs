@@ -179,6 +179,8 @@ public class InputFieldTests
     [InlineData(ContentType.IntegerNumber, 0, "4-2", "42")]
     [InlineData(ContentType.Name, 0, "  john  o'neil-smith 3", "John O'Neil-Smith ")]
     [InlineData(ContentType.Name, 0, "张三", "张三")]
+    [InlineData(ContentType.IntegerNumber, 0, "1😀2", "12")]
+    [InlineData(ContentType.Name, 0, "a😀b 𠀀x", "Ab 𠀀x")]                 // an emoji is no letter; a rare ideograph is
     [InlineData(ContentType.Standard, 5, "abcdefg", "abcde")]
     [InlineData(ContentType.Standard, 3, "a😀b", "a😀")]                  // the limit never splits a pair
     [InlineData(ContentType.Standard, 2, "a😀b", "a")]
@@ -355,6 +357,7 @@ public class InputFieldTests
         f.Host.Type("e");
         f.Chord(Keys.Back);
         Assert.Equal("Ann", f.Field.Value);
+        Assert.Equal("", f.Field.SelectedText);                     // and Backspace selected nothing either
         f.Chord(Keys.A, Keys.LeftControl);
         f.Chord(Keys.C, Keys.LeftControl);
         Assert.Equal("Ann", f.Host.Runtime.Input.Clipboard.GetText());   // copying is still allowed

@@ -1,0 +1,8 @@
+namespace Clingshot.Game;
+
+/// <summary>A game controller that keeps state across runs.</summary>
+public interface IMod
+{
+    void Load();
+    void Save();
+}

@@ -63,7 +63,7 @@ public sealed class Catalogue
 
     private static List<JToken> Rows(JObject root, string member)
     {
-        var values = root[member]["Values"];
+        var values = (root[member] as JObject)?["Values"];
         if (values is not JArray rows) throw new InvalidDataException($"\"{member}\".\"Values\" is not an array");
         if (rows.Count == 0) throw new InvalidDataException($"\"{member}\".\"Values\" has no rows");
         return rows.ToList();

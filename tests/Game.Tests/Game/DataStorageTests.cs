@@ -362,4 +362,32 @@ public sealed class DataStorageTests : IDisposable
         Assert.True(made.IsAlive);
         Assert.Same(made, DataStorage.Instance);
     }
+
+    [Theory]
+    [InlineData(LanguageEnum.en, "Rookie", "Cosmo")]
+    [InlineData(LanguageEnum.zh, "新手", null)]
+    [InlineData(LanguageEnum.zht, null, null)]
+    public void Every_catalogue_skin_has_a_display_name_in_each_language(LanguageEnum language, string? first, string? last)
+    {
+        var saved = Localization.Language;
+        try
+        {
+            Localization.Language = language;
+            LocalizedDict.UnLoad();
+            LocalizedDict.Load("ScriptText");
+            using var log = Debug.Capture();
+
+            var names = Enumerable.Range(1, Store.SkinInfo.Count).Select(Store.GetSkinNameByNo).ToList();
+
+            Assert.Empty(log.Errors);
+            Assert.All(names.Select((n, i) => (n, i)), p => Assert.NotEqual($"Role_{p.i + 1}", p.n));
+            if (first is not null) Assert.Equal(first, names[0]);
+            if (last is not null) Assert.Equal(last, names[^1]);
+        }
+        finally
+        {
+            LocalizedDict.UnLoad();
+            Localization.Language = saved;
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Clingshot.Engine.Audio;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Game;
 
 namespace Clingshot.Util.Audio;
 
@@ -23,7 +24,8 @@ public sealed class AudioPlayer : Component
     protected override void Awake()
     {
         _source = GameObject.GetOrAddComponent<AudioSource>();
-        _vol = ReadVolume();
+        // A saved volume outside 0..1 (or of the wrong kind) is read as the nearest valid one and saved again.
+        _vol = StoredValue.Float(saveKey, defalutVol, 0f, 1f);
         _source.Volume = _vol;
     }
 
@@ -59,17 +61,5 @@ public sealed class AudioPlayer : Component
             source.Play();
         }
         else source.PlayOneShot(clip);
-    }
-
-    // A saved volume outside 0..1 (or of the wrong kind) is read as the nearest valid one and saved again.
-    private float ReadVolume()
-    {
-        if (!PlayerPrefs.HasKey(saveKey)) return defalutVol;
-        float a = PlayerPrefs.GetFloat(saveKey, float.NegativeInfinity), b = PlayerPrefs.GetFloat(saveKey, float.PositiveInfinity);
-        float repaired = a.Equals(b) ? (float.IsNaN(a) ? defalutVol : Math.Clamp(a, 0f, 1f)) : defalutVol;
-        if (a.Equals(b) && repaired.Equals(a)) return a;
-        Debug.LogWarning($"Saved \"{saveKey}\" is not a volume from 0 to 1; repaired to {repaired}");
-        PlayerPrefs.SetFloat(saveKey, repaired);
-        return repaired;
     }
 }

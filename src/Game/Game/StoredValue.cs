@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Clingshot.Client;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
@@ -76,13 +75,11 @@ internal static class StoredValue
 
     private static string? SecureText(string key, out bool broken)
     {
-        broken = false;
-        try { return PlayerPrefsAES.GetString(key, null); }
-        catch (Exception e) when (e is FormatException or CryptographicException)
-        {
-            broken = true;
-            return null;
-        }
+        // The store reads a cipher text that does not decrypt as the default (and logs it); a stored text that still
+        // reads as nothing is such a value, and is repaired so that the next read is clean.
+        var text = PlayerPrefsAES.GetString(key, null);
+        broken = text is null && !string.IsNullOrEmpty(PlayerPrefs.GetString(MD5Util.GetMD5(key), ""));
+        return text;
     }
 
     private static int OtherKindAsInt(string key, int def, out string held)

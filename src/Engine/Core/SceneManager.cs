@@ -2,27 +2,21 @@ using Clingshot.Engine.Hosting;
 
 namespace Clingshot.Engine.Core;
 
-/// <summary>Scenes by name. A scene is a builder that creates its root objects; loading replaces the active one.</summary>
+/// <summary>
+/// Scenes by name. A scene is a builder that creates its root objects; loading replaces the active one. Builders
+/// belong to the current runtime: a test's host or a restarted game starts with none.
+/// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
-
-    /// <summary>Registers (or replaces) the builder of a scene. Builders are shared by every host of the process.</summary>
+    /// <summary>Registers (or replaces) the builder of a scene in the current runtime.</summary>
     public static void Register(string name, Action<Scene> build)
     {
-        lock (Gate) Builders[name] = build;
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        Runtime.Require().Scenes.Builders[name] = build;
     }
 
-    public static bool IsRegistered(string name)
-    {
-        lock (Gate) return Builders.ContainsKey(name);
-    }
-
-    internal static Action<Scene>? BuilderOf(string name)
-    {
-        lock (Gate) return Builders.TryGetValue(name, out var b) ? b : null;
-    }
+    public static bool IsRegistered(string name) => Runtime.Require().Scenes.Builders.ContainsKey(name);
 
     public static Scene ActiveScene => Runtime.Require().Scenes.ActiveScene;
 
@@ -46,6 +40,9 @@ internal sealed class SceneSet
     private readonly List<Scene> _loaded = new(2);
     private string? _pendingLoad;
     public Action<Scene>? Loaded_;
+
+    /// <summary>The scene builders registered in this runtime, by name.</summary>
+    public readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
 
     public SceneSet(Runtime rt)
     {
@@ -87,7 +84,7 @@ internal sealed class SceneSet
 
     public void RequestLoad(string name)
     {
-        if (SceneManager.BuilderOf(name) is null)
+        if (!Builders.ContainsKey(name))
             throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
         if (_rt.InFrame) _pendingLoad = name;
         else LoadNow(name);
@@ -104,7 +101,7 @@ internal sealed class SceneSet
 
     private void LoadNow(string name)
     {
-        var build = SceneManager.BuilderOf(name) ?? throw new ArgumentException($"Scene '{name}' is not registered");
+        var build = Builders.GetValueOrDefault(name) ?? throw new ArgumentException($"Scene '{name}' is not registered");
         var old = ActiveScene;
         foreach (var root in old.RootList.ToArray()) _rt.DestroyNow(root);
         old.IsLoaded = false;

@@ -8,7 +8,9 @@ namespace Clingshot.Engine.Hosting;
 /// <summary>
 /// One running game: its scenes, clock, input, settings, assets and modules, and the frame loop over them.
 /// Hosts own a runtime and make it current on their thread; the static facades (Time, Input, PlayerPrefs,
-/// Resources, GameRandom) read the current one, so tests can run many side by side.
+/// Resources, GameRandom) read the current one, so tests can run many side by side. Where a runtime is current it
+/// is also the thread's synchronization context, so an <c>await</c> in game code resumes at the start of a later
+/// frame of this runtime, on the thread that steps it.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -19,7 +21,7 @@ public sealed class Runtime : IDisposable
     private EngineSystem[] _systemOrder = [];
     private int _templateDepth;
     private bool _quitRequested;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     public Runtime(HostOptions options)
     {
@@ -35,6 +37,7 @@ public sealed class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         ResourceContext = new ResourceContext(this);
+        LoopContext = new LoopSynchronizationContext(this);
         var previous = t_current;
         t_current = this;
         try { Prefs = new PrefsStore(options.DataDir); }
@@ -46,17 +49,27 @@ public sealed class Runtime : IDisposable
     internal static Runtime Require() =>
         t_current ?? throw new InvalidOperationException("No engine runtime on this thread: start a HeadlessHost or WindowHost first");
 
-    /// <summary>Makes this runtime the current one on this thread until the result is disposed.</summary>
+    /// <summary>Makes this runtime (and its loop's synchronization context) current on this thread until the result is disposed.</summary>
     public IDisposable MakeCurrent()
     {
-        var previous = t_current;
-        t_current = this;
-        return new Restore(previous);
+        var restore = new Restore(t_current, SynchronizationContext.Current);
+        Enter();
+        return restore;
     }
 
-    private sealed class Restore(Runtime? previous) : IDisposable
+    private void Enter()
     {
-        public void Dispose() => t_current = previous;
+        t_current = this;
+        SynchronizationContext.SetSynchronizationContext(LoopContext);
+    }
+
+    private sealed class Restore(Runtime? previous, SynchronizationContext? previousContext) : IDisposable
+    {
+        public void Dispose()
+        {
+            t_current = previous;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
     }
 
     public HostOptions Options { get; }
@@ -70,6 +83,14 @@ public sealed class Runtime : IDisposable
     internal RoutineScheduler Routines { get; }
     internal ResourceContext ResourceContext { get; }
     internal readonly Dictionary<(Type Type, string Path), object?> ResourceCache = new();
+
+    /// <summary>Posts continuations of <c>await</c> to this runtime's loop.</summary>
+    internal LoopSynchronizationContext LoopContext { get; }
+
+    /// <summary>What texts without a font of their own are drawn with (<c>Text.DefaultFont</c>).</summary>
+    internal UI.Font? DefaultFont { get; set; }
+
+    public bool IsDisposed => _disposed;
 
     /// <summary>The graphics device, when a window host draws; null headless.</summary>
     public GraphicsDevice? Graphics { get; internal set; }
@@ -88,9 +109,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Queues work for the game loop from any thread (network answers, a native host's callbacks): it runs at the
-    /// start of the next frame, before anything else of it.
+    /// start of the next frame, before anything else of it. Work posted after the runtime ended is dropped: there is no
+    /// loop left to run it on.
     /// </summary>
-    public void Post(Action action) => _posted.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_disposed) return;
+        _posted.Enqueue(action);
+    }
 
     private void RunPosted()
     {
@@ -138,7 +165,8 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var previous = t_current;
-        t_current = this;
+        var previousContext = SynchronizationContext.Current;
+        Enter();
         InFrame = true;
         try
         {
@@ -182,6 +210,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = false;
             InFrame = false;
             t_current = previous;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
         }
         FrameEnded?.Invoke();
     }
@@ -266,7 +295,37 @@ public sealed class Runtime : IDisposable
             catch (PlayerPrefsException e) { Core.Debug.LogError(e.Message); }
         }
         _disposed = true;
+        _posted.Clear();
     }
+}
+
+/// <summary>
+/// The synchronization context of a runtime's loop: posted work (the continuation of an <c>await</c>) runs at the
+/// start of the runtime's next frame, on the thread that steps it, with the runtime current.
+/// </summary>
+internal sealed class LoopSynchronizationContext(Runtime runtime) : SynchronizationContext
+{
+    public Runtime Runtime { get; } = runtime;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        Runtime.Post(() => d(state));
+    }
+
+    /// <summary>
+    /// Runs at once on the loop's own thread. From another thread it would block until a frame runs, which a headless
+    /// test that steps on this very thread never does: refused rather than deadlocked.
+    /// </summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (Runtime.Current != Runtime)
+            throw new NotSupportedException("Send to the game loop from another thread would block it; use Post");
+        d(state);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
 }
 
 /// <summary>An exception thrown by a component's hook, rethrown by a host that asks for it.</summary>

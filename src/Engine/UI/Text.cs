@@ -44,8 +44,12 @@ public sealed class Text : Graphic
         public float Width;
     }
 
-    /// <summary>Used by texts whose <see cref="Font"/> is not set.</summary>
-    public static Font? DefaultFont { get; set; }
+    /// <summary>Used by texts whose <see cref="Font"/> is not set; each running game (runtime) has its own.</summary>
+    public static Font? DefaultFont
+    {
+        get => Hosting.Runtime.Current?.DefaultFont;
+        set => Hosting.Runtime.Require().DefaultFont = value;
+    }
 
     [SerializeField]
     public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; _dirty = true; } } }

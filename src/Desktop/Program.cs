@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Platform;
 
 namespace Clingshot.Desktop;
 
@@ -29,7 +29,7 @@ public static class Program
         {
             DataDir = cl.DataDir ?? HostOptions.DefaultDataDir(),
             SystemLanguage = cl.Language,
-            OpenUrl = OpenInBrowser,
+            OpenUrl = SystemBrowser.Open,
         };
         if (cl.ContentRoot is not null) options.ContentRoot = Path.GetFullPath(cl.ContentRoot);
         if (cl.Seed is { } seed) options.Seed = seed;
@@ -57,24 +57,6 @@ public static class Program
             return 1;
         }
         return 0;
-    }
-
-    private static bool OpenInBrowser(Uri uri)
-    {
-        try
-        {
-            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            // The address goes as one argument, never through a shell.
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Clingshot.Engine.Core.Debug.LogWarning($"Could not open {uri}: {e.Message}");
-            return false;
-        }
     }
 }
 

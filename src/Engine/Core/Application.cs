@@ -32,15 +32,7 @@ public static class Application
     public static void Quit() => R.RequestQuit();
 
     /// <summary>Opens a web page in the system browser; only http and https addresses are opened.</summary>
-    public static bool OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Debug.LogWarning($"Refused to open a link that is not a web address: {url}");
-            return false;
-        }
-        return R.Options.OpenUrl(uri);
-    }
+    public static bool OpenUrl(string url) => Clingshot.Engine.Platform.Browser.OpenUrl(url);
 
     internal static string DetectSystemLanguage()
     {

@@ -1,5 +1,6 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Platform;
 
 namespace Clingshot.Engine.Tests.Hosting;
 
@@ -11,18 +12,6 @@ public class LoopContextTests
     {
         public static Seen Now() =>
             new(Environment.CurrentManagedThreadId, Runtime.Current, Runtime.Current?.InFrame ?? false, Runtime.Current?.Time.FrameCount ?? -1);
-    }
-
-    /// <summary>Steps until <paramref name="done"/> holds; a guard against hanging, not a measure of speed.</summary>
-    private static void StepUntil(HeadlessHost host, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the awaited work never came back to the loop");
-            host.Step();
-            Thread.Sleep(1);
-        }
     }
 
     [Fact]
@@ -53,7 +42,7 @@ public class LoopContextTests
         }
 
         var task = Wait();
-        StepUntil(host, () => task.IsCompleted);
+        host.StepUntil(() => task.IsCompleted);
         task.GetAwaiter().GetResult();
         Assert.NotNull(after);
         Assert.Equal(stepping, after!.Thread);
@@ -62,11 +51,37 @@ public class LoopContextTests
     }
 
     [Fact]
+    public void After_a_delay_and_after_a_real_http_answer_the_code_is_back_on_the_loop()
+    {
+        using var server = new Platform.LoopbackServer(_ => Platform.Reply.Text("{\"code\":1}"));
+        using var host = new HeadlessHost();
+        var seen = new List<Seen>();
+        string? answer = null;
+        async Task Sequence()
+        {
+            await Task.Delay(20);
+            seen.Add(Seen.Now());
+            var result = await Http.Get(server.Url("/api/Adv/get_adv"));
+            seen.Add(Seen.Now());
+            answer = result.Text;
+        }
+
+        var task = Sequence();
+        host.StepUntil(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+
+        Assert.Equal("{\"code\":1}", answer);
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, s => Assert.Equal((Environment.CurrentManagedThreadId, host.Runtime, true), (s.Thread, s.Runtime, s.InFrame)));
+        Assert.True(seen[1].Frame > seen[0].Frame);
+    }
+
+    [Fact]
     public void Await_inside_a_hook_continues_inside_a_later_frame_of_the_same_runtime()
     {
         using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
         var waiter = new GameObject("Waiter").AddComponent<AsyncStarter>();
-        StepUntil(host, () => waiter.After is not null);
+        host.StepUntil(() => waiter.After is not null);
         Assert.Equal(Environment.CurrentManagedThreadId, waiter.After!.Value.Thread);
         Assert.Same(host.Runtime, waiter.After.Value.Runtime);
         Assert.True(waiter.After.Value.Frame > waiter.StartFrame);

@@ -90,8 +90,6 @@ public sealed class Runtime : IDisposable
     /// <summary>What texts without a font of their own are drawn with (<c>Text.DefaultFont</c>).</summary>
     internal UI.Font? DefaultFont { get; set; }
 
-    public bool IsDisposed => _disposed;
-
     /// <summary>The graphics device, when a window host draws; null headless.</summary>
     public GraphicsDevice? Graphics { get; internal set; }
 

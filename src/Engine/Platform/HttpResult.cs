@@ -7,9 +7,16 @@ namespace Clingshot.Engine.Platform;
 /// wrong: no answer at all (<see cref="Status"/> 0: refused, unreachable, timed out, cancelled) or an answer whose
 /// status is not 2xx (its body is kept, services put their reasons there).
 /// </summary>
-public sealed record HttpResult(int Status, string? Error, byte[] Body)
+public sealed class HttpResult(int status, string? error, byte[] body)
 {
     private string? _text;
+
+    /// <summary>The HTTP status of the answer; 0 when there was none.</summary>
+    public int Status { get; } = status;
+
+    public string? Error { get; } = error;
+
+    public byte[] Body { get; } = body ?? [];
 
     public bool Ok => Error is null;
 

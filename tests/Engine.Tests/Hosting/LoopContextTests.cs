@@ -105,6 +105,38 @@ public class LoopContextTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_async_hook_that_throws_after_an_await_is_reported_by_the_loop_not_lost_on_a_pool_thread(bool rethrow)
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = rethrow });
+        using var log = Debug.Capture();
+        var thrower = new GameObject("Thrower").AddComponent<ThrowsAfterAwait>();
+        if (rethrow)
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => host.StepUntil(() => false, "the failure"));
+            Assert.Equal("failed after the await", e.Message);
+        }
+        else
+        {
+            host.StepUntil(() => log.Errors.Any(m => m.Contains("failed after the await")), "the logged failure");
+        }
+        Assert.True(thrower.Awaited);
+    }
+
+    private sealed class ThrowsAfterAwait : Component
+    {
+        public bool Awaited;
+
+        protected override async void Start()
+        {
+            await Task.Delay(5);
+            Awaited = true;
+            throw new InvalidOperationException("failed after the await");
+        }
+    }
+
     [Fact]
     public void A_continuation_goes_back_to_the_runtime_that_started_it_not_to_the_one_current_later()
     {

@@ -58,6 +58,31 @@ public class HttpTests
     }
 
     [Theory]
+    [InlineData("deflate", "raw")]
+    [InlineData("deflate", "zlib")]
+    [InlineData("gzip", "gzip")]
+    public void A_compressed_answer_reads_as_plain_text(string encoding, string form)
+    {
+        const string json = "{\"P\":{\"hbTime\":30,\"config\":{\"名\":1}}}";
+        var plain = Encoding.UTF8.GetBytes(json);
+        var packed = new MemoryStream();
+        using (Stream z = form switch
+               {
+                   "raw" => new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Optimal, true),
+                   "zlib" => new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, true),
+                   _ => new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, true),
+               })
+            z.Write(plain);
+        using var server = new LoopbackServer(_ => new Reply(Body: packed.ToArray()) { Headers = [$"Content-Encoding: {encoding}"] });
+        using var host = Host();
+
+        var result = host.StepUntilDone(Http.PostJson(server.Url("/api/report/upload"), "{}", deflate: true));
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(json, result.Text);
+    }
+
+    [Theory]
     [InlineData(204, true)]
     [InlineData(404, false)]
     [InlineData(500, false)]

@@ -22,6 +22,9 @@ internal sealed record Reply(int Status = 200, string Reason = "OK", byte[]? Bod
     public int? DeclaredLength { get; init; }
     public bool CloseEarly { get; init; }
 
+    /// <summary>More header lines, e.g. "Content-Encoding: deflate".</summary>
+    public string[] Headers { get; init; } = [];
+
     public static Reply Text(string text, int status = 200) => new(status, status == 200 ? "OK" : "Error", Encoding.UTF8.GetBytes(text));
 }
 
@@ -80,7 +83,8 @@ internal sealed class LoopbackServer : IDisposable
                     return;
                 }
                 var body = reply.Body ?? [];
-                var head = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Length: {reply.DeclaredLength ?? body.Length}\r\nConnection: close\r\n\r\n";
+                var extra = string.Concat(reply.Headers.Select(h => h + "\r\n"));
+                var head = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Length: {reply.DeclaredLength ?? body.Length}\r\n{extra}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
                 await stream.WriteAsync(body);
                 await stream.FlushAsync();

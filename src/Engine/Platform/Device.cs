@@ -7,9 +7,8 @@ namespace Clingshot.Engine.Platform;
 /// <summary>The device the game runs on: its id, its time zone and whether it reaches the network.</summary>
 public static class Device
 {
-    private static readonly long ProbeInterval = Stopwatch.Frequency;   // ask the system at most once a second
-    private static long s_probedAt = long.MinValue;
-    private static volatile bool s_available = true;
+    private static readonly ReachabilityProbe Network =
+        new(NetworkInterface.GetIsNetworkAvailable, Stopwatch.GetTimestamp, Stopwatch.Frequency);   // once a second
 
     /// <summary>
     /// An id stable for this user on this machine (across runs and reinstalls) that reveals neither: a keyed hash of
@@ -40,7 +39,7 @@ public static class Device
     /// </summary>
     public static NetworkReachability InternetReachability =>
         Runtime.Require().GetSystem<DeviceSettings>().Reachability
-        ?? (SystemSaysAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
+        ?? (Network.Available ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
 
     public static bool IsNetworkReachable => InternetReachability != NetworkReachability.NotReachable;
 
@@ -52,16 +51,6 @@ public static class Device
     {
         get => Runtime.Require().GetSystem<DeviceSettings>().Reachability;
         set => Runtime.Require().GetSystem<DeviceSettings>().Reachability = value;
-    }
-
-    private static bool SystemSaysAvailable()
-    {
-        long now = Stopwatch.GetTimestamp();
-        if (now - Interlocked.Read(ref s_probedAt) < ProbeInterval) return s_available;
-        try { s_available = NetworkInterface.GetIsNetworkAvailable(); }
-        catch (NetworkInformationException) { s_available = true; }   // unknown: let requests find out
-        Interlocked.Exchange(ref s_probedAt, now);
-        return s_available;
     }
 
     /// <summary>

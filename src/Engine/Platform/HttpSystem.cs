@@ -90,7 +90,7 @@ internal sealed class HttpSystem : EngineSystem
         catch (Exception e)
         {
             // Errors are answers: whatever the transport or the file system threw reaches the caller as text.
-            return HttpResult.Failed(e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message);
+            return HttpResult.Failed(e.Message);
         }
     }
 

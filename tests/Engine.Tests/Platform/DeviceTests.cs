@@ -97,6 +97,30 @@ public class DeviceTests
     }
 
     [Fact]
+    public void The_system_is_asked_on_the_first_question_then_at_most_once_per_interval()
+    {
+        long now = 5;
+        var answers = new Queue<bool>([false, true]);
+        int asked = 0;
+        var probe = new ReachabilityProbe(() => { asked++; return answers.Dequeue(); }, () => now, interval: 100);
+
+        Assert.False(probe.Available);      // the very first question is the system's answer, not a default
+        now += 99;
+        Assert.False(probe.Available);
+        Assert.Equal(1, asked);
+        now += 1;
+        Assert.True(probe.Available);
+        Assert.Equal(2, asked);
+    }
+
+    [Fact]
+    public void A_system_that_cannot_tell_counts_as_reachable_so_requests_find_out_themselves()
+    {
+        var probe = new ReachabilityProbe(() => throw new NetworkInformationException(), () => 0, interval: 100);
+        Assert.True(probe.Available);
+    }
+
+    [Fact]
     public void Pretending_to_be_offline_stays_in_the_runtime_that_pretends()
     {
         var system = NetworkInterface.GetIsNetworkAvailable();

@@ -113,7 +113,7 @@ public class HttpTests
 
         Assert.False(result.Ok);
         Assert.Equal(0, result.Status);
-        Assert.False(string.IsNullOrWhiteSpace(result.Error));
+        Assert.Contains($"127.0.0.1:{port}", result.Error);   // says where it failed
     }
 
     [Theory]

@@ -61,8 +61,7 @@ internal static class BootRagdoll
             hinge.ConnectedBody = bodies[p.Parent];
             hinge.Anchor = Vector2.Zero;
             hinge.UseLimits = true;
-            hinge.LowerAngle = p.Lo;
-            hinge.UpperAngle = p.Hi;
+            hinge.Limits = new JointAngleLimits2D(p.Lo, p.Hi);
         }
         // A little push so it tips over as it lands instead of standing stiffly.
         bodies["body"].AngularVelocity = -40;

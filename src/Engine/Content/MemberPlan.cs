@@ -4,36 +4,50 @@ using Clingshot.Engine.Core;
 
 namespace Clingshot.Engine.Content;
 
-/// <summary>One setting of a component or of a plain settings class: read, write, type.</summary>
-internal sealed class SettingMember
+/// <summary>One setting of a component or of a plain settings class or struct: its key, read, write, type.</summary>
+public sealed class SettingMember
 {
+    /// <summary>The key templates use: the C# name, without the leading underscore of a private field.</summary>
     public required string Name { get; init; }
     public required Type Type { get; init; }
-    public required Func<object, object?> Get { get; init; }
-    public required Action<object, object?> Set { get; init; }
+    internal Func<object, object?> Get { get; init; } = null!;
+    internal Action<object, object?> Set { get; init; } = null!;
 }
 
 /// <summary>
 /// The settings of a type: public instance fields (not [NonSerialized]) and members marked [SerializeField],
 /// declared below <see cref="Component"/>. Templates set exactly these and Instantiate copies exactly these.
 /// </summary>
-internal static class MemberPlan
+public static class MemberPlan
 {
     private static readonly ConcurrentDictionary<Type, SettingMember[]> Cache = new();
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, SettingMember>> ByName = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, SettingMember?>> ByName = new();
 
-    public static SettingMember[] For(Type type) => Cache.GetOrAdd(type, Build);
+    /// <summary>Every setting of <paramref name="type"/>, base class settings first.</summary>
+    public static IReadOnlyList<SettingMember> Of(Type type) => For(type);
 
-    public static SettingMember? Find(Type type, string name)
+    internal static SettingMember[] For(Type type) => Cache.GetOrAdd(type, Build);
+
+    /// <summary>
+    /// The setting keyed <paramref name="name"/> (any case), or null. Two settings whose keys differ only in case
+    /// make that key ambiguous: <paramref name="ambiguous"/> is set and null returned.
+    /// </summary>
+    internal static SettingMember? Find(Type type, string name, out bool ambiguous)
     {
         var table = ByName.GetOrAdd(type, t =>
         {
-            var d = new Dictionary<string, SettingMember>(StringComparer.OrdinalIgnoreCase);
-            foreach (var m in For(t)) d.TryAdd(m.Name, m);
+            var d = new Dictionary<string, SettingMember?>(StringComparer.OrdinalIgnoreCase);
+            foreach (var m in For(t))
+                if (!d.TryAdd(m.Name, m)) d[m.Name] = null;
             return d;
         });
-        return table.TryGetValue(name, out var member) ? member : null;
+        ambiguous = table.TryGetValue(name, out var member) && member is null;
+        return member;
     }
+
+    /// <summary>The key of a field: a private field's leading underscore is an implementation detail.</summary>
+    internal static string KeyOf(string fieldName) =>
+        fieldName.Length > 1 && fieldName[0] == '_' ? fieldName[1..] : fieldName;
 
     private static SettingMember[] Build(Type type)
     {
@@ -41,7 +55,7 @@ internal static class MemberPlan
         var seen = new HashSet<string>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
             chain.Add(t);
         chain.Reverse(); // base settings first
         foreach (var t in chain)
@@ -50,9 +64,11 @@ internal static class MemberPlan
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 bool setting = (f.IsPublic && !f.Name.Contains('<')) || f.IsDefined(typeof(SerializeFieldAttribute));
-                if (!setting || !seen.Add(f.Name)) continue;
+                if (!setting) continue;
+                var key = f.IsPublic ? f.Name : KeyOf(f.Name);
+                if (!seen.Add(key)) continue;
                 var field = f;
-                result.Add(new SettingMember { Name = f.Name, Type = f.FieldType, Get = field.GetValue, Set = field.SetValue });
+                result.Add(new SettingMember { Name = key, Type = f.FieldType, Get = field.GetValue, Set = field.SetValue });
             }
             foreach (var p in t.GetProperties(flags))
             {

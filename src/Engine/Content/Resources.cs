@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 
@@ -129,7 +128,6 @@ public sealed class ResourceContext
 public static class Resources
 {
     private static readonly List<(Type Type, Func<ResourceContext, string, object?> Load)> Loaders = new();
-    private static readonly ConcurrentDictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     public static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml"];
@@ -154,10 +152,16 @@ public static class Resources
         }
     }
 
-    /// <summary>Registers a template built in code. The builder creates the template's objects (which never run) and returns the root.</summary>
-    public static void RegisterTemplate(string path, Func<GameObject> build) => Builders[Normalize(path)] = build;
-
-    internal static Func<GameObject>? BuilderOf(string path) => Builders.TryGetValue(path, out var b) ? b : null;
+    /// <summary>
+    /// Registers a template built in code for the current runtime (each runtime has its own builders, so a test or
+    /// a restarted game never meets another's). The builder creates the template's objects (which never run) and
+    /// returns the root.
+    /// </summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Runtime.Require().Templates.Builders[Normalize(path)] = build;
+    }
 
     public static string ContentRoot => Runtime.Require().Options.ContentRoot;
 

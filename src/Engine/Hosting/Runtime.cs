@@ -83,6 +83,7 @@ public sealed class Runtime : IDisposable
     internal RoutineScheduler Routines { get; }
     internal ResourceContext ResourceContext { get; }
     internal readonly Dictionary<(Type Type, string Path), object?> ResourceCache = new();
+    internal TemplateState Templates { get; } = new();
 
     /// <summary>Posts continuations of <c>await</c> to this runtime's loop.</summary>
     internal LoopSynchronizationContext LoopContext { get; }

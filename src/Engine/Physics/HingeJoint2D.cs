@@ -24,25 +24,12 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         set { _useLimits = value; Apply(); }
     }
 
+    /// <summary>Lower and upper angle in degrees, used while <see cref="UseLimits"/> is set.</summary>
+    [SerializeField]
     public JointAngleLimits2D Limits
     {
         get => _limits;
         set { _limits = value; Apply(); }
-    }
-
-    /// <summary>Lower limit in degrees (the same as <see cref="Limits"/>.Min; templates set this one).</summary>
-    [SerializeField]
-    public float LowerAngle
-    {
-        get => _limits.Min;
-        set { _limits.Min = value; Apply(); }
-    }
-
-    [SerializeField]
-    public float UpperAngle
-    {
-        get => _limits.Max;
-        set { _limits.Max = value; Apply(); }
     }
 
     [SerializeField]
@@ -52,25 +39,12 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         set { _useMotor = value; Apply(); }
     }
 
+    /// <summary>Speed in degrees per second and the torque it may use, while <see cref="UseMotor"/> is set.</summary>
+    [SerializeField]
     public JointMotor2D Motor
     {
         get => _motor;
         set { _motor = value; Apply(); }
-    }
-
-    /// <summary>Degrees per second (the same as <see cref="Motor"/>.MotorSpeed; templates set this one).</summary>
-    [SerializeField]
-    public float MotorSpeed
-    {
-        get => _motor.MotorSpeed;
-        set { _motor.MotorSpeed = value; Apply(); }
-    }
-
-    [SerializeField]
-    public float MaxMotorTorque
-    {
-        get => _motor.MaxMotorTorque;
-        set { _motor.MaxMotorTorque = value; Apply(); }
     }
 
     /// <summary>Degrees the body has turned relative to its connected body since the joint was made.</summary>

@@ -17,6 +17,8 @@ public sealed class WheelJoint2D : AnchoredJoint2D
 
     public WheelJoint2D() : base(autoConfigureConnectedAnchor: true) { }
 
+    /// <summary>The spring the wheel rides on; its angle is in world degrees (90: straight up).</summary>
+    [SerializeField]
     public JointSuspension2D Suspension
     {
         get => _suspension;
@@ -36,47 +38,12 @@ public sealed class WheelJoint2D : AnchoredJoint2D
         set { _useMotor = value; Apply(); }
     }
 
+    /// <summary>Speed in degrees per second and the torque it may use, while <see cref="UseMotor"/> is set.</summary>
+    [SerializeField]
     public JointMotor2D Motor
     {
         get => _motor;
         set { _motor = value; Apply(); }
-    }
-
-    // Flat forms of the two settings above, for templates.
-    [SerializeField]
-    public float SuspensionFrequency
-    {
-        get => _suspension.Frequency;
-        set => Suspension = _suspension with { Frequency = value };
-    }
-
-    [SerializeField]
-    public float SuspensionDampingRatio
-    {
-        get => _suspension.DampingRatio;
-        set => Suspension = _suspension with { DampingRatio = value };
-    }
-
-    /// <summary>World degrees along which the wheel travels (90: straight up).</summary>
-    [SerializeField]
-    public float SuspensionAngle
-    {
-        get => _suspension.Angle;
-        set => Suspension = _suspension with { Angle = value };
-    }
-
-    [SerializeField]
-    public float MotorSpeed
-    {
-        get => _motor.MotorSpeed;
-        set { _motor.MotorSpeed = value; Apply(); }
-    }
-
-    [SerializeField]
-    public float MaxMotorTorque
-    {
-        get => _motor.MaxMotorTorque;
-        set { _motor.MaxMotorTorque = value; Apply(); }
     }
 
     /// <summary>Degrees per second of the wheel relative to the chassis.</summary>

@@ -23,7 +23,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public RectTransform? HandleRect;
     /// <summary>The track the pointer is measured along; the slider's own rectangle when not set.</summary>
     public RectTransform? HandleArea;
-    [NonSerialized] public UIEvent<float> OnValueChanged = new();
+    /// <summary>Raised with the new value: the targets a template wired first, then the listeners added in code.</summary>
+    public UIEvent<float> OnValueChanged = new();
 
     public float Value
     {

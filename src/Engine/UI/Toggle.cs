@@ -9,7 +9,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [SerializeField] private ToggleGroup? _group;
     /// <summary>Shown while on.</summary>
     public Graphic? Graphic;
-    [NonSerialized] public UIEvent<bool> OnValueChanged = new();
+    /// <summary>Raised with the new state: the targets a template wired first, then the listeners added in code.</summary>
+    public UIEvent<bool> OnValueChanged = new();
 
     public bool IsOn
     {

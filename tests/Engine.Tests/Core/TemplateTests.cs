@@ -61,7 +61,7 @@ public sealed class TemplateTests : IDisposable
           "components": [
             { "type": "Holder", "target": { "ref": "Goal" }, "peer": { "ref": "Goal/Flag" },
               "points": [ { "ref": "Goal" }, { "ref": "" } ], "speed": 2.5, "flag": true, "mood": "Angry",
-              "offset": [0.5, -1], "tint": "#FF000080", "label": "start", "_secret": 42,
+              "offset": [0.5, -1], "tint": "#FF000080", "label": "start", "secret": 42,
               "options": { "count": 3, "names": ["a", "b"] }, "notes": "notes" }
           ],
           "children": [
@@ -121,6 +121,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Instantiate_copies_settings_remaps_inner_references_and_wakes_the_whole_copy_together()
     {
+        using var host = Host();
         Resources.RegisterTemplate("Tests/Remap", () =>
         {
             var root = new GameObject("Root");
@@ -139,7 +140,6 @@ public sealed class TemplateTests : IDisposable
             h.RuntimeOnly = 5;
             return root;
         });
-        using var host = Host();
         var outside = new GameObject("Outside");
         var tpl = Resources.Load<GameObject>("Tests/Remap")!;
         tpl.GetComponent<Holder>()!.Notes = null;

@@ -64,8 +64,7 @@ internal static class SliceRagdoll
                 hinge.ConnectedBody = bodies[parent];
                 hinge.Anchor = Vector2.Zero;            // the sprite's pivot is the joint
                 hinge.UseLimits = true;
-                hinge.LowerAngle = p.Lower;
-                hinge.UpperAngle = p.Upper;
+                hinge.Limits = new JointAngleLimits2D(p.Lower, p.Upper);
             }
         }
         root.AddComponent<SliceSkin>().Skin = skin;

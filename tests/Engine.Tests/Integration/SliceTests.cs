@@ -34,8 +34,8 @@ public class SliceTests
         Assert.True(gap < slack.Gap, $"{name} came apart by {gap}");
         foreach (var h in w.Ragdoll.GetComponentsInChildren<HingeJoint2D>())
         {
-            Assert.True(h.JointAngle >= h.LowerAngle - slack.Limit && h.JointAngle <= h.UpperAngle + slack.Limit,
-                $"{h.Name} at {h.JointAngle} beyond [{h.LowerAngle}, {h.UpperAngle}], held by {w.Play.Hold?.Name}");
+            Assert.True(h.JointAngle >= h.Limits.Min - slack.Limit && h.JointAngle <= h.Limits.Max + slack.Limit,
+                $"{h.Name} at {h.JointAngle} beyond [{h.Limits.Min}, {h.Limits.Max}], held by {w.Play.Hold?.Name}");
         }
     }
 

@@ -118,7 +118,7 @@ public class SyncTests
                     { "type": "Rigidbody2D", "mass": 2, "gravityScale": 0 },
                     { "type": "BoxCollider2D", "size": [2, 0.2] },
                     { "type": "HingeJoint2D", "connectedBody": { "ref": "Axis" }, "anchor": [-1, 0],
-                      "useMotor": true, "motorSpeed": 90, "maxMotorTorque": 1000 } ] }
+                      "useMotor": true, "motor": { "motorSpeed": 90, "maxMotorTorque": 1000 } } ] }
               ]
             }
             """);

@@ -10,8 +10,8 @@ using Microsoft.Xna.Framework;
 namespace Clingshot.Engine.Content;
 
 /// <summary>A template that cannot be loaded; the message names the file and the object.</summary>
-public sealed class TemplateException(string file, string objectPath, string detail)
-    : Exception($"{file}: {objectPath}: {detail}")
+public sealed class TemplateException(string file, string objectPath, string detail, Exception? inner = null)
+    : Exception($"{file}: {objectPath}: {detail}", inner)
 {
     public string File { get; } = file;
     public string ObjectPath { get; } = objectPath;
@@ -198,10 +198,11 @@ internal static class TemplateLoader
                     var value = Convert(p.Value, member.Type, path, $"{typeName}.{p.Name}", v => member.Set(c, v), current);
                     if (!ReferenceEquals(value, Deferred)) member.Set(c, value);
                 }
-                catch (TemplateException) { throw; }
-                catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or TargetInvocationException or OverflowException)
+                catch (Exception ex) when (ex is not TemplateException)
                 {
-                    throw new TemplateException(file, path, $"{typeName}.{p.Name}: bad value {p.Value.GetRawText()}: {(ex is TargetInvocationException { InnerException: { } inner } ? inner.Message : ex.Message)}");
+                    // A setter that refuses the value, or an asset that fails to load: still this file's fault.
+                    var cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                    throw new TemplateException(file, path, $"{typeName}.{p.Name}: bad value {p.Value.GetRawText()}: {cause.Message}", cause);
                 }
             }
         }
@@ -223,7 +224,7 @@ internal static class TemplateLoader
             try { return go.AddComponent(type); }
             catch (TargetInvocationException ex)
             {
-                throw new TemplateException(file, path, $"{typeName} could not be made: {ex.InnerException?.Message ?? ex.Message}");
+                throw new TemplateException(file, path, $"{typeName} could not be made: {ex.InnerException?.Message ?? ex.Message}", ex.InnerException ?? ex);
             }
         }
 

@@ -99,6 +99,7 @@ public sealed class TemplateFormatTests : IDisposable
     [InlineData("""{ "name": "L", "components": [ { "type": "NeedsSeed" } ] }""", "L", "NeedsSeed has no parameterless constructor")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Gauge", "Spawn": "../Outside" } ] }""", "L", "Gauge.Spawn")]
     [InlineData("""{ "name": "L", "components": [ { "type": 5 } ] }""", "L", "each component is an object with a \"type\"")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Gauge", "Key": "Keys/One" } ] }""", "L", "Gauge.Key: bad value \"Keys/One\": No loader")]
     public void A_malformed_template_is_a_template_exception_naming_file_and_object(string json, string objectPath, string detail)
     {
         _content.Write("Bad", json);

@@ -14,7 +14,9 @@ public sealed class Gauge : Component
     public Gait Gait;
     public Vector2 Offset;
     public GameObject? Spawn;
-    [SerializeField] private int _hidden;
+    /// <summary>No kind of asset has a loader for this.</summary>
+    public IComparable? Key;
+    [SerializeField] private int _hidden = 0;
     public int Hidden => _hidden;
 }
 

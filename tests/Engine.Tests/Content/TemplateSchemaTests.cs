@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Clingshot.Engine.Content;
+using Clingshot.Engine.Core;
+using Json.Schema;
+
+namespace Clingshot.Engine.Tests.Content;
+
+public sealed class TemplateSchemaTests
+{
+    private static readonly string Repo = FindRepository();
+    private static readonly string SchemaFile = Path.Combine(Repo, "docs", "templates.schema.json");
+    private static readonly Lazy<JsonSchema> Schema = new(() => JsonSchema.FromText(File.ReadAllText(SchemaFile)));
+    private static readonly JsonDocumentOptions AsTheLoaderReads = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static string FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Clingshot.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Clingshot.sln above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The schema's verdict on a template text, with the first errors it names.</summary>
+    private static (bool Valid, string Errors) Check(string json)
+    {
+        using var doc = JsonDocument.Parse(json, AsTheLoaderReads);
+        var result = Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        var errors = (result.Details ?? [])
+            // A component's "if" fails for every type but its own: those are no faults.
+            .Where(d => d.Errors is { Count: > 0 } && !d.EvaluationPath.ToString().Contains("/if", StringComparison.Ordinal))
+            .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value} ({d.EvaluationPath})"))
+            .Take(30);
+        return (result.IsValid, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void The_committed_schema_is_what_the_tool_generates()
+    {
+#if DEBUG
+        const string configuration = "Debug";
+#else
+        const string configuration = "Release";
+#endif
+        // The tool runs in its own process: it loads the game's assembly, whose component names are not this one's.
+        var tool = Path.Combine(Repo, "tools", "SchemaGen", "bin", configuration, "net10.0", "SchemaGen.dll");
+        Assert.True(File.Exists(tool), $"{tool} is not built (the test project builds it first)");
+        var fresh = Path.Combine(Path.GetTempPath(), $"templates.schema.{Guid.NewGuid():N}.json");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(tool);
+            psi.ArgumentList.Add("--out");
+            psi.ArgumentList.Add(fresh);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "SchemaGen did not finish in 60 s");
+            Assert.True(p.ExitCode == 0, $"SchemaGen failed: {output.Result}{error.Result}");
+            Assert.True(File.ReadAllText(fresh) == File.ReadAllText(SchemaFile).ReplaceLineEndings("\n"),
+                "docs/templates.schema.json is stale: run `dotnet run --project tools/SchemaGen` and commit it");
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
+    public static TheoryData<string> GameTemplates()
+    {
+        var data = new TheoryData<string>();
+        var content = Path.Combine(Repo, "src", "Game", "Content");
+        foreach (var file in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            if (IsTemplate(file)) data.Add(Path.GetRelativePath(content, file).Replace('\\', '/'));
+        // Keeps the theory from having no rows while the game has no template files yet; checked below.
+        if (data.Count == 0) data.Add("");
+        return data;
+    }
+
+    /// <summary>A template file holds one object with an object key; text tables and sheets hold none.</summary>
+    private static bool IsTemplate(string file)
+    {
+        if (file.EndsWith(".sheet.json", StringComparison.Ordinal)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), AsTheLoaderReads);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.EnumerateObject().Any(p => p.Name is "$schema" or "components" or "children" or "template");
+        }
+        catch (JsonException)
+        {
+            return file.Contains("Prefab", StringComparison.Ordinal) || file.Contains("Level", StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTemplates))]
+    public void Every_game_template_follows_the_schema(string template)
+    {
+        if (template == "") return;
+        var file = Path.Combine(Repo, "src", "Game", "Content", template);
+        var (valid, errors) = Check(File.ReadAllText(file));
+        Assert.True(valid, $"{template} does not follow docs/templates.schema.json:\n{errors}");
+    }
+
+    // Each of these the loader takes, so the schema must take it too.
+    [Theory]
+    [InlineData("""{ "$schema": "../../docs/templates.schema.json", "name": "L", "scale": 2, "position": [1, 2], "children": [ { "template": "Other" } ] }""")]
+    [InlineData("""{ "components": [ { "type": "RectTransform", "AnchorMin": [0, 0], "anchormax": [1, 1] }, { "type": "Text", "FontSize": 30, "alignment": "MiddleCenter", "value": "hi" } ] }""")]
+    [InlineData("""{ "components": [ { "type": "Clingshot.Engine.Physics.HingeJoint2D", "Motor": { "MotorSpeed": 90 }, "Limits": { "min": -30, "Max": 30 }, "connectedBody": { "ref": "Arm" } } ] }""")]
+    [InlineData("""{ "components": [ { "type": "Rigidbody2D", "bodyType": "Kinematic", "Constraints": "FreezePositionX | FreezeRotation" }, { "type": "BoxCollider2D", "sharedMaterial": { "friction": 0.1 } } ] }""")]
+    [InlineData("""{ "components": [ { "type": "Button", "enabled": false, "OnClick": [ { "ref": "", "component": "Text", "method": "Value", "argument": "hi" }, { "ref": "A", "method": "SetActive", "argument": false } ] } ] }""")]
+    [InlineData("""{ "components": [ { "type": "SpriteRenderer", "sprite": "Level/Coin#coin_0", "color": "#FF000080", "sortingOrder": 3 }, { "type": "Image", "color": [1, 0, 0] } ] }""")]
+    public void The_schema_takes_what_the_loader_takes(string json)
+    {
+        var (valid, errors) = Check(json);
+        Assert.True(valid, errors);
+    }
+
+    // Each of these the loader refuses; the schema must refuse it before a run does.
+    [Theory]
+    [InlineData("""{ "name": "L", "positon": [0, 0] }""", "L")]
+    [InlineData("""{ "name": 5 }""", "Bad")]
+    [InlineData("""{ "name": "L", "children": [ { "name": "C", "scale": [1] } ] }""", "L/C")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "NoSuchThing" } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "RectTransform", "_anchorMin": [0, 0] } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "HingeJoint2D", "MotorSpeed": 90 } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "HingeJoint2D", "Motor": { "Speed": 90 } } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Text", "FontSize": "big" } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Text", "Alignment": "Middle" } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Rigidbody2D", "bodyType": "Dynamic|Static" } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Image", "color": "red" } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Button", "OnClick": [ { "ref": "", "method": "Close", "arg": 1 } ] } ] }""", "L")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Button", "OnClick": [ { "component": "Canvas", "method": "Close" } ] } ] }""", "L")]
+    public void The_schema_refuses_what_the_loader_refuses(string json, string objectPath)
+    {
+        var (valid, _) = Check(json);
+        Assert.False(valid, "the schema took " + json);
+
+        using var content = new ContentFolder();
+        content.Write("Bad", json);
+        using var host = content.Host();
+        var e = Assert.Throws<TemplateException>(() => Resources.Load<GameObject>("Bad"));
+        Assert.Equal(objectPath, e.ObjectPath);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Tools.SchemaGen;
 
@@ -40,7 +41,7 @@ if (checkFile is not null)
 
 outFile ??= Path.Combine(RepositoryRoot(), "docs", "templates.schema.json");
 File.WriteAllText(outFile, text);
-Console.WriteLine($"SchemaGen: wrote {outFile} ({TemplateSchema.ComponentsOf(assemblies).Count()} component types)");
+Console.WriteLine($"SchemaGen: wrote {outFile} ({MemberPlan.ComponentTypes(assemblies).Count()} component types)");
 return 0;
 
 static string RepositoryRoot()

@@ -19,7 +19,7 @@ public static class TemplateSchema
     /// <summary>The schema for the components of <paramref name="assemblies"/>, as indented JSON text with '\n' line ends.</summary>
     public static string Generate(IEnumerable<Assembly> assemblies)
     {
-        var components = ComponentsOf(assemblies).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
+        var components = MemberPlan.ComponentTypes(assemblies).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
         var defs = new SortedDictionary<string, JsonNode>(StringComparer.Ordinal);
         var builder = new Builder(defs);
 
@@ -110,21 +110,6 @@ public static class TemplateSchema
 
         var text = schema.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         return text.Replace("\r\n", "\n") + "\n";
-    }
-
-    /// <summary>Every concrete component type of the assemblies that can hold components.</summary>
-    public static IEnumerable<Type> ComponentsOf(IEnumerable<Assembly> assemblies)
-    {
-        var engine = typeof(Component).Assembly;
-        foreach (var asm in assemblies.Distinct())
-        {
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) yield return t;
-        }
     }
 
     /// <summary>Keys a component entry reads itself; a setting of the same name is reached in another case only.</summary>

@@ -28,6 +28,21 @@ public static class MemberPlan
 
     internal static SettingMember[] For(Type type) => Cache.GetOrAdd(type, Build);
 
+    /// <summary>Every concrete component type of the assemblies that can hold components (those that use the engine).</summary>
+    public static IEnumerable<Type> ComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        var engine = typeof(Component).Assembly;
+        foreach (var asm in assemblies.Distinct())
+        {
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) yield return t;
+        }
+    }
+
     /// <summary>
     /// The setting keyed <paramref name="name"/> (any case), or null. Two settings whose keys differ only in case
     /// make that key ambiguous: <paramref name="ambiguous"/> is set and null returned.

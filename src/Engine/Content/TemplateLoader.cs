@@ -497,25 +497,10 @@ internal sealed class ComponentTypes
         return null;
     }
 
-    /// <summary>Every concrete component type of the assemblies, as templates can name them.</summary>
-    public static IEnumerable<Type> In(IEnumerable<Assembly> assemblies)
-    {
-        var engine = typeof(Component).Assembly;
-        foreach (var asm in assemblies)
-        {
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) yield return t;
-        }
-    }
-
     private void Scan(Assembly[] assemblies)
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var t in In(assemblies))
+        foreach (var t in MemberPlan.ComponentTypes(assemblies))
         {
             Add(t.Name, t);
             if (t.FullName is { } full) Add(full, t);

@@ -8,12 +8,10 @@ namespace Clingshot.Engine.Physics;
 /// Lets the body turn about the anchor. Angles are the body's rotation relative to the connected body since the
 /// joint was made, in degrees, counter-clockwise positive; the motor turns it that way at a positive speed.
 /// </summary>
-public sealed class HingeJoint2D : AnchoredJoint2D
+public sealed class HingeJoint2D : MotorizedJoint2D
 {
     private bool _useLimits;
     private JointAngleLimits2D _limits;
-    private bool _useMotor;
-    private JointMotor2D _motor = new(0, 10000);
 
     public HingeJoint2D() : base(autoConfigureConnectedAnchor: true) { }
 
@@ -30,21 +28,6 @@ public sealed class HingeJoint2D : AnchoredJoint2D
     {
         get => _limits;
         set { _limits = value; Apply(); }
-    }
-
-    [SerializeField]
-    public bool UseMotor
-    {
-        get => _useMotor;
-        set { _useMotor = value; Apply(); }
-    }
-
-    /// <summary>Speed in degrees per second and the torque it may use, while <see cref="UseMotor"/> is set.</summary>
-    [SerializeField]
-    public JointMotor2D Motor
-    {
-        get => _motor;
-        set { _motor = value; Apply(); }
     }
 
     /// <summary>Degrees the body has turned relative to its connected body since the joint was made.</summary>
@@ -66,7 +49,7 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         return j;
     }
 
-    private void Apply()
+    protected override void Apply()
     {
         if (Native is RevoluteJoint r)
         {
@@ -81,8 +64,8 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         float lo = _limits.Min * PhysicsMath.Deg2Rad, hi = _limits.Max * PhysicsMath.Deg2Rad;
         j.SetLimits(Math.Min(lo, hi), Math.Max(lo, hi));
         j.LimitEnabled = _useLimits;
-        j.MotorSpeed = _motor.MotorSpeed * PhysicsMath.Deg2Rad;
-        j.MaxMotorTorque = Math.Max(0, _motor.MaxMotorTorque);
-        j.MotorEnabled = _useMotor;
+        j.MotorSpeed = Motor.MotorSpeed * PhysicsMath.Deg2Rad;
+        j.MaxMotorTorque = Math.Max(0, Motor.MaxMotorTorque);
+        j.MotorEnabled = UseMotor;
     }
 }

@@ -122,3 +122,30 @@ public abstract class AnchoredJoint2D : Joint2D
         return (own, other);
     }
 }
+
+/// <summary>A joint with a motor (the hinge and the wheel): the motor settings they share.</summary>
+public abstract class MotorizedJoint2D : AnchoredJoint2D
+{
+    private bool _useMotor;
+    private JointMotor2D _motor = new(0, 10000);
+
+    protected MotorizedJoint2D(bool autoConfigureConnectedAnchor) : base(autoConfigureConnectedAnchor) { }
+
+    [SerializeField]
+    public bool UseMotor
+    {
+        get => _useMotor;
+        set { _useMotor = value; Apply(); }
+    }
+
+    /// <summary>Speed in degrees per second and the torque it may use, while <see cref="UseMotor"/> is set.</summary>
+    [SerializeField]
+    public JointMotor2D Motor
+    {
+        get => _motor;
+        set { _motor = value; Apply(); }
+    }
+
+    /// <summary>Hands changed settings to the engine joint, when there is one.</summary>
+    protected abstract void Apply();
+}

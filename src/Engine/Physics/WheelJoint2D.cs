@@ -9,11 +9,9 @@ namespace Clingshot.Engine.Physics;
 /// A wheel on this object's body (the chassis): the connected body turns freely about the connected anchor and rides
 /// a spring along the suspension angle. The motor turns the wheel relative to the chassis, counter-clockwise positive.
 /// </summary>
-public sealed class WheelJoint2D : AnchoredJoint2D
+public sealed class WheelJoint2D : MotorizedJoint2D
 {
     private JointSuspension2D _suspension = new(0.7f, 2f, 90f);
-    private bool _useMotor;
-    private JointMotor2D _motor = new(0, 10000);
 
     public WheelJoint2D() : base(autoConfigureConnectedAnchor: true) { }
 
@@ -29,21 +27,6 @@ public sealed class WheelJoint2D : AnchoredJoint2D
             if (angleChanged) Rebuild();
             else if (Native is WheelJoint w) { w.Frequency = value.Frequency; w.DampingRatio = value.DampingRatio; }
         }
-    }
-
-    [SerializeField]
-    public bool UseMotor
-    {
-        get => _useMotor;
-        set { _useMotor = value; Apply(); }
-    }
-
-    /// <summary>Speed in degrees per second and the torque it may use, while <see cref="UseMotor"/> is set.</summary>
-    [SerializeField]
-    public JointMotor2D Motor
-    {
-        get => _motor;
-        set { _motor = value; Apply(); }
     }
 
     /// <summary>Degrees per second of the wheel relative to the chassis.</summary>
@@ -66,7 +49,7 @@ public sealed class WheelJoint2D : AnchoredJoint2D
         return j;
     }
 
-    private void Apply()
+    protected override void Apply()
     {
         if (Native is not WheelJoint w) return;
         Configure(w);
@@ -76,8 +59,8 @@ public sealed class WheelJoint2D : AnchoredJoint2D
 
     private void Configure(WheelJoint j)
     {
-        j.MotorSpeed = _motor.MotorSpeed * PhysicsMath.Deg2Rad;
-        j.MaxMotorTorque = Math.Max(0, _motor.MaxMotorTorque);
-        j.MotorEnabled = _useMotor;
+        j.MotorSpeed = Motor.MotorSpeed * PhysicsMath.Deg2Rad;
+        j.MaxMotorTorque = Math.Max(0, Motor.MaxMotorTorque);
+        j.MotorEnabled = UseMotor;
     }
 }

@@ -176,9 +176,12 @@ public static class TemplateSchema
         public void AddSettings(Type owner, JsonObject props, JsonObject patterns, string[]? reserved = null)
         {
             reserved ??= [];
-            foreach (var m in MemberPlan.Of(owner).OrderBy(m => m.Name, StringComparer.Ordinal))
+            var settings = MemberPlan.Of(owner);
+            foreach (var m in settings.OrderBy(m => m.Name, StringComparer.Ordinal))
             {
                 if (props.ContainsKey(m.Name) || reserved.Contains(m.Name, StringComparer.Ordinal)) continue;
+                // Two settings whose keys differ only in case: the loader takes neither, so neither is listed.
+                if (settings.Count(o => string.Equals(o.Name, m.Name, StringComparison.OrdinalIgnoreCase)) > 1) continue;
                 var value = For(m.Type);
                 props[m.Name] = value;
                 patterns[AnyCase(m.Name, reserved)] = value.DeepClone();

@@ -20,6 +20,14 @@ public sealed class Gauge : Component
     public int Hidden => _hidden;
 }
 
+/// <summary>Two settings whose keys differ only in case.</summary>
+public sealed class Twins : Component
+{
+    public float Speed;
+    [SerializeField] private float _speed = 0;
+    public float Other => _speed;
+}
+
 /// <summary>Its constructor fails, as a component with a bad field initialiser would.</summary>
 public sealed class BrokenPart : Component
 {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Tools.SchemaGen;
 using Json.Schema;
 
 namespace Clingshot.Engine.Tests.Content;
@@ -11,6 +12,9 @@ public sealed class TemplateSchemaTests
     private static readonly string Repo = FindRepository();
     private static readonly string SchemaFile = Path.Combine(Repo, "docs", "templates.schema.json");
     private static readonly Lazy<JsonSchema> Schema = new(() => JsonSchema.FromText(File.ReadAllText(SchemaFile)));
+    // Templates under tests/ use this assembly's own components, which the committed schema rightly lacks.
+    private static readonly Lazy<JsonSchema> TestSchema = new(() =>
+        JsonSchema.FromText(TemplateSchema.Generate([typeof(Component).Assembly, typeof(TemplateSchemaTests).Assembly])));
     private static readonly JsonDocumentOptions AsTheLoaderReads = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static string FindRepository()
@@ -21,10 +25,10 @@ public sealed class TemplateSchemaTests
     }
 
     /// <summary>The schema's verdict on a template text, with the first errors it names.</summary>
-    private static (bool Valid, string Errors) Check(string json)
+    private static (bool Valid, string Errors) Check(string json, JsonSchema? schema = null)
     {
         using var doc = JsonDocument.Parse(json, AsTheLoaderReads);
-        var result = Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        var result = (schema ?? Schema.Value).Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
         var errors = (result.Details ?? [])
             // A component's "if" fails for every type but its own: those are no faults.
             .Where(d => d.Errors is { Count: > 0 } && !d.EvaluationPath.ToString().Contains("/if", StringComparison.Ordinal))
@@ -65,14 +69,17 @@ public sealed class TemplateSchemaTests
         }
     }
 
-    public static TheoryData<string> GameTemplates()
+    /// <summary>Every template file of the game's content and of the tests, by its path in the repository.</summary>
+    public static TheoryData<string> Templates()
     {
         var data = new TheoryData<string>();
-        var content = Path.Combine(Repo, "src", "Game", "Content");
-        foreach (var file in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            if (IsTemplate(file)) data.Add(Path.GetRelativePath(content, file).Replace('\\', '/'));
-        // Keeps the theory from having no rows while the game has no template files yet; checked below.
-        if (data.Count == 0) data.Add("");
+        foreach (var folder in new[] { Path.Combine(Repo, "src", "Game", "Content"), Path.Combine(Repo, "tests") })
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var path = Path.GetRelativePath(Repo, file).Replace('\\', '/');
+                if (!path.Contains("/bin/", StringComparison.Ordinal) && !path.Contains("/obj/", StringComparison.Ordinal) && IsTemplate(file))
+                    data.Add(path);
+            }
         return data;
     }
 
@@ -88,18 +95,17 @@ public sealed class TemplateSchemaTests
         }
         catch (JsonException)
         {
-            return file.Contains("Prefab", StringComparison.Ordinal) || file.Contains("Level", StringComparison.Ordinal);
+            return true; // a broken file is shown failing, not passed over
         }
     }
 
     [Theory]
-    [MemberData(nameof(GameTemplates))]
-    public void Every_game_template_follows_the_schema(string template)
+    [MemberData(nameof(Templates))]
+    public void Every_template_follows_the_schema(string template)
     {
-        if (template == "") return;
-        var file = Path.Combine(Repo, "src", "Game", "Content", template);
-        var (valid, errors) = Check(File.ReadAllText(file));
-        Assert.True(valid, $"{template} does not follow docs/templates.schema.json:\n{errors}");
+        var schema = template.StartsWith("tests/", StringComparison.Ordinal) ? TestSchema.Value : Schema.Value;
+        var (valid, errors) = Check(File.ReadAllText(Path.Combine(Repo, template)), schema);
+        Assert.True(valid, $"{template} does not follow {(schema == Schema.Value ? "docs/templates.schema.json" : "the schema of the engine and the tests' components")}:\n{errors}");
     }
 
     // Each of these the loader takes, so the schema must take it too.

@@ -25,7 +25,8 @@ public sealed class TemplateFormatTests : IDisposable
         { "name": "Panel", "components": [
             { "type": "RectTransform", "AnchorMin": [0, 0.25], "anchormax": [1, 1], "SIZEDELTA": [10, 20] },
             { "type": "Text", "Value": "hi", "FontSize": 40, "Alignment": "MiddleCenter", "bestFit": true },
-            { "type": "Gauge", "Hidden": 7 } ] }
+            { "type": "Gauge", "Hidden": 7 },
+            { "type": "Image", "Type": "Sliced" } ] }
         """);
         using var host = _content.Host();
         var panel = Resources.Load<GameObject>("UI/Panel")!;
@@ -34,6 +35,8 @@ public sealed class TemplateFormatTests : IDisposable
         var text = panel.GetComponent<Text>()!;
         Assert.Equal(("hi", 40, TextAnchor.MiddleCenter, true), (text.Value, text.FontSize, text.Alignment, text.ResizeTextForBestFit));
         Assert.Equal(7, panel.GetComponent<Gauge>()!.Hidden);
+        // Lower-case "type" names the component; the image's own Type setting is reached in another case.
+        Assert.Equal(ImageType.Sliced, panel.GetComponent<Image>()!.Type);
     }
 
     [Theory]

@@ -17,13 +17,6 @@ internal sealed class ContentFolder : IDisposable
         File.WriteAllText(file, json);
     }
 
-    public void WriteText(string path, string text)
-    {
-        var file = Path.Combine(Root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-    }
-
     public HeadlessHost Host() => new(new HostOptions { ContentRoot = Root, RethrowHookExceptions = true });
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 

@@ -1,6 +1,8 @@
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Tests.UI;
 using Clingshot.Engine.UI;
+using Microsoft.Xna.Framework;
 
 namespace Clingshot.Engine.Tests.Content;
 
@@ -43,6 +45,28 @@ public sealed class TemplateEventTests : IDisposable
         Assert.Empty(Calls(b));
         Assert.True(b.Transform.Find("Ok")!.GameObject.ActiveSelf);
         Assert.Empty(tpl.GetComponent<Switchboard>()!.Calls);
+    }
+
+    [Fact]
+    public void A_pointer_click_on_a_copied_screen_reaches_the_targets_its_template_wired()
+    {
+        _content.Write("UI/Pause", """
+            { "name": "Pause", "components": [ { "type": "Canvas" }, { "type": "Switchboard" } ],
+              "children": [ { "name": "Resume", "components": [
+                  { "type": "RectTransform", "SizeDelta": [200, 100], "AnchoredPosition": [0, 100] },
+                  { "type": "Image" },
+                  { "type": "Button", "OnClick": [
+                      { "ref": "", "component": "Switchboard", "method": "Ping" },
+                      { "ref": "", "method": "SetActive", "argument": false } ] } ] } ] }
+            """);
+        using var host = _content.Host();
+        var pause = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Pause")!);
+        host.Step();
+        host.Click(UiKit.Screen(new Vector2(0, -100)));      // beside the button: nothing
+        Assert.Empty(Calls(pause));
+        host.Click(UiKit.Screen(new Vector2(0, 100)));
+        Assert.Equal(["Pause:ping"], Calls(pause));
+        Assert.False(pause.ActiveSelf);
     }
 
     [Fact]

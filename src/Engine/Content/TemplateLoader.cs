@@ -184,8 +184,8 @@ internal static class TemplateLoader
             else
             {
                 // A nested template may already carry the component: then the entry overrides its settings.
-                c = (e.TryGetProperty("override", out var ov) && ov.ValueKind == JsonValueKind.True ? go.GetComponent(type) : null)
-                    ?? Make(go, type, typeName, path);
+                bool overrides = e.TryGetProperty("override", out var ov) && Expect<bool>(ov, path, $"{typeName}.override");
+                c = (overrides ? go.GetComponent(type) : null) ?? Make(go, type, typeName, path);
             }
             foreach (var p in e.EnumerateObject())
             {

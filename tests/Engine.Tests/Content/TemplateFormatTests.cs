@@ -104,6 +104,7 @@ public sealed class TemplateFormatTests : IDisposable
     [InlineData("""{ "name": "L", "components": [ { "type": 5 } ] }""", "L", "each component is an object with a \"type\"")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Gauge", "Key": "Keys/One" } ] }""", "L", "Gauge.Key: bad value \"Keys/One\": No loader")]
     [InlineData("""{ "name": "L", "components": [ { "type": "Twins", "speed": 1 } ] }""", "L", "the setting 'speed' is ambiguous on Twins")]
+    [InlineData("""{ "name": "L", "components": [ { "type": "Gauge", "override": "yes" } ] }""", "L", "Gauge.override: bad value")]
     public void A_malformed_template_is_a_template_exception_naming_file_and_object(string json, string objectPath, string detail)
     {
         _content.Write("Bad", json);

@@ -38,7 +38,7 @@ public sealed class TemplateSchemaTests
     }
 
     [Fact]
-    public void The_committed_schema_is_what_the_tool_generates()
+    public async Task The_committed_schema_is_what_the_tool_generates()
     {
 #if DEBUG
         const string configuration = "Debug";
@@ -58,8 +58,9 @@ public sealed class TemplateSchemaTests
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "SchemaGen did not finish in 60 s");
-            Assert.True(p.ExitCode == 0, $"SchemaGen failed: {output.Result}{error.Result}");
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(limit.Token);
+            Assert.True(p.ExitCode == 0, $"SchemaGen failed: {await output}{await error}");
             Assert.True(File.ReadAllText(fresh) == File.ReadAllText(SchemaFile).ReplaceLineEndings("\n"),
                 "docs/templates.schema.json is stale: run `dotnet run --project tools/SchemaGen` and commit it");
         }

@@ -59,7 +59,12 @@ public sealed class TemplateSchemaTests
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            await p.WaitForExitAsync(limit.Token);
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("SchemaGen did not finish in 60 s");
+            }
             Assert.True(p.ExitCode == 0, $"SchemaGen failed: {await output}{await error}");
             Assert.True(File.ReadAllText(fresh) == File.ReadAllText(SchemaFile).ReplaceLineEndings("\n"),
                 "docs/templates.schema.json is stale: run `dotnet run --project tools/SchemaGen` and commit it");

@@ -20,7 +20,7 @@ public abstract class TweenComponent : Component
     public bool PlayOnEnable = true;
     /// <summary>Run in real time (while the game is paused).</summary>
     public bool IgnoreTimeScale;
-    [NonSerialized] public UIEvent OnFinished = new();
+    public UIEvent OnFinished = new();
 
     private Tween? _tween;
     private float _factor;

@@ -42,9 +42,9 @@ public sealed class GridScrollView : Component
     public float ScrollDuration = 0.3f;
 
     /// <summary>Raised when the content moves (drag, coasting, scroll-to).</summary>
-    [NonSerialized] public UIEvent OnScrolled = new();
+    public UIEvent OnScrolled = new();
     /// <summary>Raised when the row in the middle of the view changes.</summary>
-    [NonSerialized] public UIEvent<int> OnMiddleChanged = new();
+    public UIEvent<int> OnMiddleChanged = new();
 
     private IList? _data;
     private readonly List<GridCellHolder> _active = new();

@@ -51,11 +51,11 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
     public Color SelectionColor = new(168, 206, 255, 192);
 
     /// <summary>Raised when the text changes, by typing or by <see cref="Value"/>.</summary>
-    [NonSerialized] public UIEvent<string> OnValueChanged = new();
+    public UIEvent<string> OnValueChanged = new();
     /// <summary>Raised when editing ends: Enter, a press elsewhere, or the field going away.</summary>
-    [NonSerialized] public UIEvent<string> OnEndEdit = new();
+    public UIEvent<string> OnEndEdit = new();
     /// <summary>Raised on Enter, before <see cref="OnEndEdit"/>.</summary>
-    [NonSerialized] public UIEvent<string> OnSubmit = new();
+    public UIEvent<string> OnSubmit = new();
 
     private static readonly Keys[] EditKeys = [Keys.Back, Keys.Delete, Keys.Left, Keys.Right, Keys.Home, Keys.End];
 

@@ -25,7 +25,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public float DecelerationRate = 0.135f;
     /// <summary>Canvas units per wheel notch.</summary>
     public float ScrollSensitivity = 40f;
-    [NonSerialized] public UIEvent<Vector2> OnValueChanged = new();
+    public UIEvent<Vector2> OnValueChanged = new();
 
     private Vector2 _pointerStart, _contentStart, _velocity, _prevPosition;
     private bool _dragging;

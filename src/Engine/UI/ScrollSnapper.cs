@@ -12,7 +12,7 @@ public sealed class ScrollSnapper : Component
     /// <summary>Seconds of the release speed that count towards the row picked.</summary>
     public float Carry = 0.15f;
 
-    [NonSerialized] public UIEvent<int> OnSnapped = new();
+    public UIEvent<int> OnSnapped = new();
 
     private GridScrollView? _grid;
     private int _current = -1;

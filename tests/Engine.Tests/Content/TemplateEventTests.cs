@@ -22,7 +22,9 @@ public sealed class TemplateEventTests : IDisposable
                 { "ref": "", "component": "Switchboard", "method": "Flag" },
                 { "ref": "", "component": "Switchboard", "method": "Count", "argument": 3 } ] } ] },
             { "name": "Volume", "components": [ { "type": "Slider", "OnValueChanged": [
-                { "ref": "", "component": "Switchboard", "method": "Level" } ] } ] } ] }
+                { "ref": "", "component": "Switchboard", "method": "Level" } ] } ] },
+            { "name": "Account", "components": [ { "type": "InputField", "OnSubmit": [
+                { "ref": "", "component": "Switchboard", "method": "Say" } ] } ] } ] }
         """);
 
     public void Dispose() => _content.Dispose();
@@ -76,7 +78,8 @@ public sealed class TemplateEventTests : IDisposable
         var d = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Dialog")!);
         d.Transform.Find("Sound")!.GetComponent<Toggle>()!.IsOn = true;
         d.Transform.Find("Volume")!.GetComponent<Slider>()!.Value = 0.5f;
-        Assert.Equal(["Dialog:flag True", "Dialog:count 3", "Dialog:level 0.5"], Calls(d));
+        d.Transform.Find("Account")!.GetComponent<InputField>()!.OnSubmit.Invoke("ann");
+        Assert.Equal(["Dialog:flag True", "Dialog:count 3", "Dialog:level 0.5", "Dialog:say ann"], Calls(d));
     }
 
     [Fact]

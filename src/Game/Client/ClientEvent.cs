@@ -11,8 +11,11 @@ public class ClientEvent
 {
     private static int EvtID;
 
-    /// <summary>How an event finds the running client host's module; the client host sets it.</summary>
-    public static Func<EventModule?> CurrentModule { get; set; } = () => null;
+    /// <summary>How an event finds the running client host's module (tests point it elsewhere).</summary>
+    public static Func<EventModule?> CurrentModule { get; set; } = RunningHostModule;
+
+    /// <summary>The event module of the running client host, when there is one and it has started its modules.</summary>
+    public static EventModule? RunningHostModule() => Client.Ins is { } client && client ? client.Event : null;
 
     public int ID { get; }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Clingshot.Client;
+using Clingshot.DesktopHost;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Platform;
@@ -12,16 +14,21 @@ public static class Program
     public static int Main(string[] args)
     {
         CommandLine cl;
-        try { cl = CommandLine.Parse(args); }
+        DesktopHostSettings hostSettings;
+        try
+        {
+            hostSettings = DesktopHostSettings.Parse(args, out var rest);
+            cl = CommandLine.Parse(rest.ToArray());
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.Usage + DesktopHostSettings.Usage);
             return 2;
         }
         if (cl.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage + DesktopHostSettings.Usage);
             return 0;
         }
 
@@ -46,6 +53,7 @@ public static class Program
 
         using var host = new WindowHost(options, window, runtime =>
         {
+            DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register();
             BootScene.Register();
             SceneManager.LoadScene(SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name);

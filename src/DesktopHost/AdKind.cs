@@ -1,0 +1,3 @@
+namespace Clingshot.DesktopHost;
+
+public enum AdKind { Interstitial, RewardedVideo }

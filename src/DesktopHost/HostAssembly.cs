@@ -1,1 +1,0 @@
-namespace Clingshot.DesktopHost; internal static class HostAssembly { }

@@ -1,6 +1,5 @@
 using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
-using ClientHostComponent = Clingshot.Client.Client;
 
 namespace Clingshot.Game.Tests.Client;
 

@@ -1,0 +1,195 @@
+using Clingshot.Client;
+using Clingshot.Client.Json;
+using Clingshot.DesktopHost;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.UI;
+using Microsoft.Xna.Framework;
+using ClientHostComponent = Clingshot.Client.Client;
+
+namespace Clingshot.Game.Tests.Client;
+
+[Collection("Client")]
+public sealed class DesktopHostTests
+{
+    private static ClientTestGame Started(DesktopHostSettings settings)
+    {
+        var game = ClientTestGame.WithDesktopHost(settings);
+        game.InFrame(() => ClientHostComponent.Create().Init(null));
+        return game;
+    }
+
+    private static DesktopHostSettings Quick => new() { AnswerDelay = TimeSpan.Zero, VideoLength = TimeSpan.FromSeconds(1) };
+
+    [Fact]
+    public void Init_is_answered_later_on_the_loop_with_an_empty_configuration_and_no_login()
+    {
+        using var game = Started(new DesktopHostSettings { AnswerDelay = TimeSpan.FromMilliseconds(30) });
+        Assert.False(ClientHostComponent.IsInited);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var client = ClientHostComponent.Ins!;
+        Assert.Equal(0, client.Config.NativeConfig.Count);
+        Assert.Null(client.Login.LoginData);
+        Assert.Equal(["SetCallback", "Init", "InitAds"], game.Desktop!.Bridge.Journal);
+    }
+
+    [Fact]
+    public void The_desktop_reports_its_package_channel_device_and_a_stable_private_id()
+    {
+        using var game = Started(Quick);
+        var native = ClientHostComponent.Ins!.Native;
+        Assert.Equal("desktop", native.GetPkgType());
+        Assert.StartsWith("desktop-", native.GetChannelName());
+        var info = native.GetDeviceInfo();
+        Assert.Equal("desktop", info["platform"].AsString());
+        Assert.Equal(540, info["screenWidth"].AsInt());
+        var id = native.GetDeviceID();
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.NotEqual(NativeModule.ZeroDeviceId, id);
+        Assert.Equal(id, game.Desktop!.Bridge.GetDeviceId());
+        Assert.DoesNotContain(Environment.UserName, id);
+        Assert.DoesNotContain(Environment.MachineName, id, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_rewarded_video_counts_down_in_real_time_and_rewards_when_it_runs_to_the_end()
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var results = new List<string>();
+        Time.TimeScale = 0;                                             // the game's clock stands still; the ad's does not
+        ClientHostComponent.Ins!.Ads.ShowVideo("skin", _ => results.Add("start"), a => results.Add("finish:" + a?["Status"].OptBool(false)));
+        var overlay = game.Desktop!.Bridge.ShowingAd!;
+        Assert.Equal(AdKind.RewardedVideo, overlay.Kind);
+        game.Host.Step(30);
+        Assert.Equal("Reward in 1 s", overlay.Countdown.Value);
+        game.StepUntil(() => results.Count == 2);
+        Assert.Equal(["start", "finish:True"], results);
+        Assert.False(overlay);
+        Assert.Null(game.Desktop.Bridge.ShowingAd);
+    }
+
+    [Fact]
+    public void Closing_a_video_early_with_the_close_control_earns_nothing()
+    {
+        using var game = Started(Quick with { VideoLength = TimeSpan.FromSeconds(30) });
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var finish = new List<bool>();
+        ClientHostComponent.Ins!.Ads.ShowVideo("coins", null, a => finish.Add(a!["Status"].AsBool()));
+        var overlay = game.Desktop!.Bridge.ShowingAd!;
+        game.Host.Step(5);
+
+        var corners = overlay.CloseButton.GetComponent<RectTransform>()!.GetWorldCorners();
+        game.Host.Click((corners[0] + corners[2]) / 2);
+        game.StepUntil(() => finish.Count == 1);
+        Assert.Equal([false], finish);
+        Assert.False(overlay);
+    }
+
+    [Fact]
+    public void An_interstitial_closes_by_itself_and_a_second_ad_is_refused_while_one_is_up()
+    {
+        using var game = Started(Quick with { InterstitialLength = TimeSpan.FromSeconds(0.5) });
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var results = new List<string>();
+        var ads = ClientHostComponent.Ins!.Ads;
+        ads.ShowInter("level_end", _ => results.Add("start"), _ => results.Add("finish"));
+        ads.ShowVideo("skin", _ => results.Add("video start"), a => results.Add("video:" + a!["Status"].AsBool()));
+        game.StepUntil(() => results.Count == 3);
+        Assert.Equal(["start", "finish"], results.Where(r => r is "start" or "finish"));
+        Assert.Contains("video:False", results);
+        Assert.DoesNotContain("video start", results);
+    }
+
+    public static TheoryData<string, DesktopHostSettings, bool> FailureModes() => new()
+    {
+        { "status false", Quick with { AnswerStatusFalse = true, VideoLength = TimeSpan.FromSeconds(0.2) }, true },
+        { "no videos", Quick with { NoVideos = true }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureModes))]
+    public void A_host_told_to_fail_answers_a_finished_video_with_Status_false(string mode, DesktopHostSettings settings, bool ready)
+    {
+        using var game = Started(settings);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var ads = ClientHostComponent.Ins!.Ads;
+        Assert.Equal(ready, ads.IsVideoReady("skin"));
+        JObject? finish = null;
+        ads.ShowVideo("skin", null, a => finish = a);
+        game.StepUntil(() => finish is not null);
+        Assert.False(finish!["Status"].AsBool(), mode);
+    }
+
+    [Fact]
+    public void A_host_answering_garbage_still_lets_the_game_start_and_the_video_callback_sees_absent()
+    {
+        using var game = Started(Quick with { AnswerGarbage = true, VideoLength = TimeSpan.FromSeconds(0.1) });
+        using var log = Debug.Capture();
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        Assert.Contains(log.Errors, e => e.Contains("\"init\" answer is not a JSON object"));
+
+        bool called = false;
+        JObject? finish = new();
+        ClientHostComponent.Ins!.Ads.ShowVideo("skin", null, a => { called = true; finish = a; });
+        game.StepUntil(() => called);
+        Assert.Null(finish);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/x")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("not a url")]
+    public void Only_http_and_https_pages_are_opened(string url)
+    {
+        using var game = Started(Quick);
+        var opened = new List<Uri>();
+        game.Host.Runtime.Options.OpenUrl = u => { opened.Add(u); return true; };
+        var native = ClientHostComponent.Ins!.Native;
+        using var log = Debug.Capture();
+
+        native.OpenNativeView(url);
+        Assert.Empty(opened);
+        Assert.Contains(log.Warnings, w => w.Contains("only http and https pages are opened"));
+
+        native.OpenNativeView("https://example.org/page?q=1");
+        Assert.Equal("https://example.org/page?q=1", Assert.Single(opened).AbsoluteUri);
+    }
+
+    [Fact]
+    public void Quit_closes_the_application_and_notifications_go_to_the_log()
+    {
+        using var game = Started(Quick);
+        var native = ClientHostComponent.Ins!.Native;
+        using var log = Debug.Capture();
+        native.LocalNotification("Gift", "Your coins are waiting", 3600000, true);
+        Assert.Contains("[DesktopHost] notification \"Gift\": Your coins are waiting (time 3600000 ms, every day)", log.Messages);
+        Assert.False(game.Host.Runtime.QuitRequested);
+        native.Quit();
+        Assert.True(game.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_command_line_takes_the_hosts_switches_and_leaves_the_rest_in_order()
+    {
+        var s = DesktopHostSettings.Parse(["--size", "540x960", "--host-never-answer", "--host-delay", "1.5", "--lang", "zh-CN", "--host-no-videos"], out var rest);
+        Assert.True(s.NeverAnswer);
+        Assert.True(s.NoVideos);
+        Assert.False(s.AnswerGarbage);
+        Assert.Equal(TimeSpan.FromSeconds(1.5), s.AnswerDelay);
+        Assert.Equal(["--size", "540x960", "--lang", "zh-CN"], rest);
+    }
+
+    [Theory]
+    [InlineData("--host-delay")]
+    [InlineData("--host-delay", "soon")]
+    [InlineData("--host-delay", "-1")]
+    [InlineData("--host-video", "NaN")]
+    [InlineData("--host-video", "99999")]
+    public void A_bad_host_switch_value_is_refused_with_the_switchs_name(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopHostSettings.Parse(args, out _));
+        Assert.StartsWith(args[0], e.Message);
+    }
+}

@@ -31,14 +31,18 @@ public sealed class DesktopBridge : INativeObject
 
     public DesktopHostSettings Settings { get; set; }
 
-    /// <summary>The methods the game called, in order.</summary>
+    /// <summary>The latest methods the game called, in order (at most <see cref="JournalLength"/>).</summary>
     public IReadOnlyList<string> Journal => _journal;
+
+    public const int JournalLength = 256;
 
     /// <summary>The ad overlay on screen, if any.</summary>
     public AdOverlay? ShowingAd => _ad ? _ad : null;
 
     public object? Call(string method, params object?[] args)
     {
+        // A long session reports many events: keep the latest calls only.
+        if (_journal.Count == JournalLength) _journal.RemoveAt(0);
         _journal.Add(method);
         return NativeInvoke.Invoke(this, method, args);
     }

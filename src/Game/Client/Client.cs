@@ -29,6 +29,13 @@ public sealed class Client : Component
 
     public static bool IsInited => Ins is { } c && c && c.Inited;
 
+    /// <summary>After this many real seconds without a call back, the log says which module holds the start-up.</summary>
+    public const double SlowModuleSeconds = 10;
+
+    private BaseModule? _waitingFor;
+    private double _waitingSince;
+    private bool _slowLogged;
+
     /// <summary>A new host on a new object named "Client" kept across loads. It does not look for an existing one.</summary>
     public static Client Create()
     {
@@ -64,13 +71,29 @@ public sealed class Client : Component
         AddModule(out IAP);
         AddModule(out Notification);
         AddModule(out WordFilter);
-        AsyncExt.ForEachAsync(modList, (module, next) => module.Init(next), () =>
+        AsyncExt.ForEachAsync(modList, (module, next) =>
         {
+            _waitingFor = module;
+            _waitingSince = Time.RealtimeSinceStartupAsDouble;
+            _slowLogged = false;
+            module.Init(next);
+        }, () =>
+        {
+            _waitingFor = null;
             foreach (var module in modList) module.Ready();
             Debug.Log("客户端初始化结束");
             cb?.Invoke();
             Inited = true;
         });
+    }
+
+    // There is no time-out: a module that never calls back holds the start-up for good. Saying so once makes a
+    // silent host visible in the log.
+    protected override void Update()
+    {
+        if (_waitingFor is null || _slowLogged || Time.RealtimeSinceStartupAsDouble - _waitingSince < SlowModuleSeconds) return;
+        _slowLogged = true;
+        Debug.LogWarning($"[Client] The start-up has waited {SlowModuleSeconds:0} s for {_waitingFor.GetType().Name} to call back");
     }
 
     /// <summary>

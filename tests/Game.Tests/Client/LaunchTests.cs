@@ -102,6 +102,10 @@ public sealed class LaunchTests
         Assert.Null(client.WordFilter.filterWords);                     // Ready never ran
         Assert.Equal(["SetCallback", "Init"], game.Desktop!.Bridge.Journal);
         Assert.Contains("[DesktopHost] init: not answering (--host-never-answer)", log.Messages);
+
+        game.Host.RunFor(ClientHostComponent.SlowModuleSeconds);
+        Assert.False(client.Inited);
+        Assert.Equal(1, log.Count("[Client] The start-up has waited 10 s for NativeModule to call back"));
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public sealed class AdOverlay : Component
     private static Font? _font;
 
     /// <summary>The game's text font when the content has it; otherwise whatever default the interface uses.</summary>
-    private static Font? OverlayFont()
+    internal static Font? OverlayFont()
     {
         if (_font is not null) return _font;
         var file = Path.Combine(Application.ContentPath, "Fonts", "ClingshotText-Regular.ttf");

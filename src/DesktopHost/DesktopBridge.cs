@@ -21,6 +21,7 @@ public sealed class DesktopBridge : INativeObject
     private readonly List<string> _journal = new();
     private INativeCallback? _callback;
     private AdOverlay? _ad;
+    private BannerStrip? _banner;
 
     internal DesktopBridge(Runtime runtime, DesktopHostSettings settings, HostThread thread)
     {
@@ -185,8 +186,24 @@ public sealed class DesktopBridge : INativeObject
         Answer(start, new JsonObject(), what);
     }
 
-    public void ShowBannerAds(string placement) => Debug.Log($"[DesktopHost] banner \"{placement}\" shown");
-    public void HideBannerAds() => Debug.Log("[DesktopHost] banner hidden");
+    /// <summary>The banner on screen, if any.</summary>
+    public BannerStrip? ShowingBanner => _banner ? _banner : null;
+
+    public void ShowBannerAds(string placement)
+    {
+        if (ShowingBanner is { } shown && shown.Placement == placement) return;
+        ShowingBanner?.Hide();
+        _banner = BannerStrip.Show(placement);
+        Debug.Log($"[DesktopHost] banner \"{placement}\" shown");
+    }
+
+    public void HideBannerAds()
+    {
+        if (ShowingBanner is not { } shown) return;
+        shown.Hide();
+        _banner = null;
+        Debug.Log("[DesktopHost] banner hidden");
+    }
     public void ShowNativeAds(string placement, string info) => Debug.Log($"[DesktopHost] native ad \"{placement}\" at {info}");
     public void HideNativeAds() => Debug.Log("[DesktopHost] native ad hidden");
     public void ShowFloatAds(string placement, string info) => Debug.Log($"[DesktopHost] floating ad \"{placement}\" at {info}");

@@ -157,6 +157,39 @@ public sealed class DesktopHostTests
         Assert.Equal("https://example.org/page?q=1", Assert.Single(opened).AbsoluteUri);
     }
 
+    private sealed class PressProbe : Component
+    {
+        [NonSerialized] public int Presses;
+        protected override void Update()
+        {
+            if (Clingshot.Engine.Input.Input.GetMouseButtonDown(0)) Presses++;
+        }
+    }
+
+    [Fact]
+    public void The_banner_is_one_strip_along_the_bottom_that_takes_the_presses_on_it()
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var ads = ClientHostComponent.Ins!.Ads;
+        var probe = new GameObject("Probe").AddComponent<PressProbe>();
+        ads.ShowBanner("");
+        ads.ShowBanner("");
+        game.Host.Step();
+        var banner = game.Desktop!.Bridge.ShowingBanner!;
+        Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>());
+
+        game.Host.Click(new Vector2(270, 20));                          // on the strip
+        game.Host.Click(new Vector2(270, 600));                         // on the game
+        Assert.Equal(1, probe.Presses);
+
+        ads.HideBanner();
+        game.Host.Step();
+        Assert.False(banner);
+        game.Host.Click(new Vector2(270, 20));
+        Assert.Equal(2, probe.Presses);
+    }
+
     [Fact]
     public void Quit_closes_the_application_and_notifications_go_to_the_log()
     {

@@ -33,6 +33,23 @@ public sealed class DesktopHostTests
     }
 
     [Fact]
+    public void An_event_the_host_raises_on_its_thread_reaches_the_listeners_on_the_loop()
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        var config = ClientHostComponent.Ins!.Config;
+        Assert.True(config.SupportShare);
+        int loopThread = Environment.CurrentManagedThreadId;
+        int heardOn = -1;
+        ClientHostComponent.Ins.Native.RegisterEvent(Defines.ConfigUpdateEvent, _ => heardOn = Environment.CurrentManagedThreadId);
+
+        game.Desktop!.Bridge.RaiseEvent(Defines.ConfigUpdateEvent, """{"SupportShare": false}""");
+        game.StepUntil(() => heardOn != -1);
+        Assert.Equal(loopThread, heardOn);
+        Assert.False(config.SupportShare);
+    }
+
+    [Fact]
     public void The_desktop_reports_its_package_channel_device_and_a_stable_private_id()
     {
         using var game = Started(Quick);

@@ -14,12 +14,7 @@ public sealed class BannerStrip : Component
 
     public static BannerStrip Show(string placement)
     {
-        var root = new GameObject("DesktopHost Banner");
-        DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>();
-        root.AddComponent<GraphicRaycaster>();
+        var root = OverlayUi.Root("DesktopHost Banner", SortingOrder);
 
         var stripGo = new GameObject("Strip");
         stripGo.Transform.SetParent(root.Transform, false);
@@ -40,7 +35,7 @@ public sealed class BannerStrip : Component
         label.FontSize = 30;
         label.Color = new Color(60, 66, 80);
         label.RaycastTarget = false;
-        if (AdOverlay.OverlayFont() is { } font) label.Font = font;
+        if (OverlayUi.Font() is { } font) label.Font = font;
 
         var banner = root.AddComponent<BannerStrip>();
         banner.Placement = placement;

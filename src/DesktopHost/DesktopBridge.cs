@@ -97,24 +97,64 @@ public sealed class DesktopBridge : INativeObject
     public void ReportEvent(string actionId, Dictionary<string, object> parameters) =>
         Debug.Log($"[DesktopHost] analytics event {actionId} {JsonSerializer.Serialize(parameters)}");
 
-    public void Login(string ext, int id) =>
-        Answer(id, new JsonObject { ["Status"] = Status, ["openid"] = DesktopDevice.DeviceId(), ["loginType"] = "desktop" }, "login");
+    /// <summary>Asks the player to sign in, as a host's own login would.</summary>
+    public void Login(string ext, int id)
+    {
+        if (!Status)
+        {
+            Debug.Log("[DesktopHost] login refused (--host-status-false)");
+            Answer(id, new JsonObject { ["Status"] = false }, "login");
+            return;
+        }
+        Confirm("login", id, "Sign in", "Sign in as this computer's player?", "Sign in",
+            signedIn => new JsonObject { ["Status"] = signedIn, ["openid"] = signedIn ? DesktopDevice.DeviceId() : null, ["loginType"] = "desktop" });
+    }
 
     public void Logout() => Debug.Log("[DesktopHost] logout");
 
+    /// <summary>Asks the player to confirm the purchase, as a store's purchase sheet would; nothing is charged.</summary>
     public void Order(string info, int id)
     {
         JsonNode? order = null;
         try { order = JsonNode.Parse(info); }
         catch (JsonException) { }
-        if (order is not JsonObject)
+        if (order is not JsonObject product)
         {
             Debug.LogWarning($"[DesktopHost] order: the order is not a JSON object: {info}");
             Answer(id, new JsonObject { ["Status"] = false, ["Error"] = "the order is not a JSON object" }, "order");
             return;
         }
-        Debug.Log($"[DesktopHost] order {info}: {(Status ? "bought" : "refused (--host-status-false)")}");
-        Answer(id, new JsonObject { ["Status"] = Status, ["Order"] = order }, "order");
+        if (!Status)
+        {
+            Debug.Log($"[DesktopHost] order {info}: refused (--host-status-false)");
+            Answer(id, new JsonObject { ["Status"] = false, ["Order"] = product }, "order");
+            return;
+        }
+        var name = product["name"]?.ToString() ?? product["storeID"]?.ToString() ?? "this product";
+        var price = product["usPrice"] is { } p ? $" for ${p}" : "";
+        Confirm("order", id, "Purchase", $"Buy {name}{price}? (The desktop charges nothing.)", "Buy",
+            bought => new JsonObject { ["Status"] = bought, ["Order"] = product.DeepClone() });
+    }
+
+    private ConfirmOverlay? _confirm;
+
+    /// <summary>The confirm panel on screen, if any.</summary>
+    public ConfirmOverlay? ShowingConfirm => _confirm ? _confirm : null;
+
+    private void Confirm(string what, int id, string title, string message, string confirm, Func<bool, JsonObject> answer)
+    {
+        if (ShowingConfirm is not null)
+        {
+            Debug.LogWarning($"[DesktopHost] {what}: another confirm panel is open");
+            Answer(id, answer(false), what);
+            return;
+        }
+        _confirm = ConfirmOverlay.Show(title, message, confirm, confirmed =>
+        {
+            _confirm = null;
+            Debug.Log($"[DesktopHost] {what}: {(confirmed ? "confirmed" : "cancelled")}");
+            Answer(id, answer(confirmed), what);
+        });
     }
 
     public void Restore(string info, int id) => Answer(id, new JsonObject { ["Status"] = Status }, "restore");

@@ -117,6 +117,61 @@ public sealed class DesktopHostTests
         Assert.DoesNotContain("video start", results);
     }
 
+    private static void ClickOn(ClientTestGame game, Button button)
+    {
+        var corners = button.GetComponent<RectTransform>()!.GetWorldCorners();
+        game.Host.Click((corners[0] + corners[2]) / 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_waits_for_the_player_to_confirm_or_cancel_and_answers_so(bool buy)
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        JObject? answer = null;
+        ClientHostComponent.Ins!.Native.Order(new JObject { { "storeID", "remove_ads" }, { "usPrice", 0.99 } }, a => answer = a);
+        var panel = game.Desktop!.Bridge.ShowingConfirm!;
+        game.Host.Step(30);
+        Assert.Null(answer);                                            // nothing happens until the player decides
+
+        ClickOn(game, buy ? panel.ConfirmButton : panel.CancelButton);
+        game.StepUntil(() => answer is not null);
+        Assert.Equal(buy, answer!["Status"].AsBool());
+        Assert.Equal("remove_ads", answer["Order"]["storeID"].AsString());
+        Assert.False(panel);
+    }
+
+    [Fact]
+    public void Sign_in_is_confirmed_on_a_panel_and_a_host_told_to_fail_refuses_without_asking()
+    {
+        using (var game = Started(Quick))
+        {
+            game.StepUntil(() => ClientHostComponent.IsInited);
+            JObject? answer = null;
+            ClientHostComponent.Ins!.Native.Login(null, a => answer = a);
+            var panel = game.Desktop!.Bridge.ShowingConfirm!;
+            JObject? second = null;
+            ClientHostComponent.Ins.Native.Login(null, a => second = a);  // one panel at a time
+            game.Host.Step();
+            ClickOn(game, panel.ConfirmButton);
+            game.StepUntil(() => answer is not null && second is not null);
+            Assert.True(answer!["Status"].AsBool());
+            Assert.Equal(game.Desktop.Bridge.GetDeviceId(), answer["openid"].AsString());
+            Assert.False(second!["Status"].AsBool());
+        }
+        using (var game = Started(Quick with { AnswerStatusFalse = true }))
+        {
+            game.StepUntil(() => ClientHostComponent.IsInited);
+            JObject? answer = null;
+            ClientHostComponent.Ins!.Native.Login(null, a => answer = a);
+            Assert.Null(game.Desktop!.Bridge.ShowingConfirm);
+            game.StepUntil(() => answer is not null);
+            Assert.False(answer!["Status"].AsBool());
+        }
+    }
+
     public static TheoryData<string, DesktopHostSettings, bool> FailureModes() => new()
     {
         { "status false", Quick with { AnswerStatusFalse = true, VideoLength = TimeSpan.FromSeconds(0.2) }, true },

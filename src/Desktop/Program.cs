@@ -23,12 +23,12 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(CommandLine.Usage + DesktopHostSettings.Usage);
+            Console.Error.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 2;
         }
         if (cl.Help)
         {
-            Console.WriteLine(CommandLine.Usage + DesktopHostSettings.Usage);
+            Console.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 0;
         }
 

@@ -38,6 +38,18 @@ public sealed class NativeModuleTests
     }
 
     [Fact]
+    public void Without_a_native_host_the_start_up_fails_at_the_bridge_naming_the_missing_class()
+    {
+        ClientTestGame.ResetStatics();
+        using var host = ClientHost.Shipped();
+        var client = ClientHostComponent.Create();
+        var e = Assert.Throws<TypeLoadException>(() => client.Init(null));
+        Assert.Contains(NativeModule.ActivityClassName, e.Message);
+        Assert.False(ClientHostComponent.IsInited);
+        ClientTestGame.ResetStatics();
+    }
+
+    [Fact]
     public void Name_lookup_fails_with_its_two_messages_and_the_call_never_reaches_the_host()
     {
         var (game, native) = StartedBridge();

@@ -1,8 +1,7 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
 using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Platform;
 
 namespace Clingshot.DesktopHost;
 
@@ -16,13 +15,8 @@ internal static class DesktopDevice
 
     public static string Channel => "desktop-" + OsName;
 
-    /// <summary>Stable for this user on this machine and revealing neither: a digest of the machine id and the user.</summary>
-    public static string DeviceId()
-    {
-        var machine = ReadMachineId() ?? Environment.MachineName;
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes("clingshot-desktop-host|" + machine + "|" + Environment.UserName));
-        return new Guid(digest.AsSpan(0, 16)).ToString();
-    }
+    /// <summary>The engine's id for this user on this machine, which reveals neither.</summary>
+    public static string DeviceId() => Device.Id;
 
     public static string DeviceInfo(Runtime runtime) => new JsonObject
     {
@@ -35,18 +29,4 @@ internal static class DesktopDevice
         ["screenHeight"] = runtime.Screen.Height,
         ["language"] = runtime.Options.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture.Name,
     }.ToJsonString();
-
-    private static string? ReadMachineId()
-    {
-        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
-        {
-            try
-            {
-                if (File.Exists(file) && File.ReadAllText(file).Trim() is { Length: > 0 } id) return id;
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-        return null;
-    }
 }

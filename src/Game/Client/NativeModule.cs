@@ -42,7 +42,7 @@ public sealed class NativeModule : BaseModule
     };
 
     /// <summary>The engine's identifier of this device, for hosts that report none.</summary>
-    internal static Func<string> DeviceUniqueIdentifier { get; set; } = LocalDeviceId.Get;
+    internal static Func<string> DeviceUniqueIdentifier { get; set; } = () => Device.Id;
 
     /// <summary>Shows a web address as a QR code on TV builds; the QR code dialog sets it.</summary>
     public static Action<string>? ShowQRCode { get; set; }
@@ -104,7 +104,7 @@ public sealed class NativeModule : BaseModule
         nativeClass = null;
         callbackInterface = null;
         _deviceID = null;
-        DeviceUniqueIdentifier = LocalDeviceId.Get;
+        DeviceUniqueIdentifier = () => Device.Id;
         ShowQRCode = null;
     }
 

@@ -18,8 +18,8 @@ public sealed class CommonTip : Singleton<CommonTip>
 
     public Text? Content;
     public CanvasGroup? CanvasGroup;
-    /// <summary>The rise's easing, set on the template.</summary>
-    public AnimationCurve? animationCurve;
+    /// <summary>The rise's easing: quickly up into view, then a slow drift while it is read.</summary>
+    public AnimationCurve? animationCurve = new(new Keyframe(0, 0, 0, 2.5f), new Keyframe(0.3f, 0.75f, 0.35f, 0.35f), new Keyframe(1, 1, 0.35f, 0));
 
     [NonSerialized] public Tween? t1, t2;
 

@@ -4,7 +4,10 @@ using Clingshot.Game;
 
 namespace Clingshot.UI.Framework;
 
-/// <summary>The full-screen fade layer. It is hidden except while a fade runs.</summary>
+/// <summary>
+/// The full-screen fade layer. It is hidden except while a fade runs. Fades run on real time: a screen that
+/// pauses the game as it is shown must not stay behind black.
+/// </summary>
 public sealed class Black : Singleton<Black>
 {
     public const string TemplatePath = "UI/Black";
@@ -25,7 +28,7 @@ public sealed class Black : Singleton<Black>
     {
         var b = Require();
         var g = b.Begin(1);
-        b.s = Tweens.Sequence().SetTarget(g)
+        b.s = Tweens.Sequence().SetTarget(g).SetUpdate(true)
             .Append(g.FadeTo(0, duration))
             .AppendCallback(() => b.End(onFadeIn));
         return b.s;
@@ -39,7 +42,7 @@ public sealed class Black : Singleton<Black>
     {
         var b = Require();
         var g = b.Begin(0);
-        b.s = Tweens.Sequence().SetTarget(g)
+        b.s = Tweens.Sequence().SetTarget(g).SetUpdate(true)
             .Append(g.FadeTo(1, duration / 2))
             .AppendCallback(() => onFadeOut?.Invoke())
             .Append(g.FadeTo(0, duration / 2))

@@ -8,6 +8,7 @@ namespace Clingshot.UI.Framework;
 
 /// <summary>
 /// The waiting indicator. It appears only when a wait lasts longer than a second, so short waits show nothing.
+/// It counts real time: waits often happen while the game is paused (a video, a purchase).
 /// </summary>
 public sealed class WaitTip : Singleton<WaitTip>
 {
@@ -51,7 +52,7 @@ public sealed class WaitTip : Singleton<WaitTip>
     {
         yield return new WaitForSecondsRealtime(ShowAfter);
         GameObject.SetActive(true);
-        CanvasGroup?.FadeTo(1, FadeInTime);
+        CanvasGroup?.FadeTo(1, FadeInTime).SetUpdate(true);
     }
 
     private void StopWaiting()

@@ -1,4 +1,5 @@
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Devices;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.UI;
 
@@ -18,7 +19,7 @@ public sealed class MenuBackBtn : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.Input.BackPressed) return;
+        if (!Input.BackPressed) return;
         var rt = Runtime.Current;
         if (ReferenceEquals(t_handledRuntime, rt) && t_handledFrame == Time.FrameCount) return;
         t_handledRuntime = rt;

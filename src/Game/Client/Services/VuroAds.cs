@@ -1,6 +1,8 @@
 using Clingshot.Client.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
+using Clingshot.UI.Dialogs;
+using Clingshot.UI.Framework;
 
 namespace Clingshot.Client.Services;
 
@@ -32,22 +34,39 @@ public sealed class VuroAds
     /// <summary>The hide window, rebuilt by every <see cref="IsShow"/> query that has one.</summary>
     public AdShowTime? ShowTime;
 
-    /// <summary>Screens this part shows; the screen wiring points them at the tip and the wait indicator.</summary>
+    /// <summary>
+    /// The screens this client shows: the common tip, the wait indicator and the cross-promotion dialog. Tests point
+    /// them elsewhere; in a scene without the screen stacks a tip goes to the log and the wait indicator is skipped.
+    /// </summary>
     public static class Screens
     {
-        public static Action<string> ShowTip { get; set; } = text => Debug.Log("[VuroAds] " + text);
-        public static Action ShowWait { get; set; } = () => { };
-        public static Action HideWait { get; set; } = () => { };
+        public static Action<string> ShowTip { get; set; } = DefaultShowTip;
+        public static Action ShowWait { get; set; } = DefaultShowWait;
+        public static Action HideWait { get; set; } = DefaultHideWait;
+        public static Action<Action<bool>?> ShowDialog { get; set; } = VuroAdDialog.Show;
 
-        /// <summary>Opens the cross-promotion dialog with the reward callback.</summary>
-        public static Action<Action<bool>?> ShowDialog { get; set; } = _ => Debug.Log("[VuroAds] No cross-promotion dialog in this scene");
+        private static void DefaultShowTip(string text)
+        {
+            if (ModTip.Ins) CommonTip.Show(text);
+            else Debug.Log("[VuroAds] " + text);
+        }
+
+        private static void DefaultShowWait()
+        {
+            if (WaitTip.Ins) WaitTip.Show();
+        }
+
+        private static void DefaultHideWait()
+        {
+            if (WaitTip.Ins) WaitTip.Hide();
+        }
 
         internal static void ResetForTests()
         {
-            ShowTip = text => Debug.Log("[VuroAds] " + text);
-            ShowWait = () => { };
-            HideWait = () => { };
-            ShowDialog = _ => Debug.Log("[VuroAds] No cross-promotion dialog in this scene");
+            ShowTip = DefaultShowTip;
+            ShowWait = DefaultShowWait;
+            HideWait = DefaultHideWait;
+            ShowDialog = VuroAdDialog.Show;
         }
     }
 

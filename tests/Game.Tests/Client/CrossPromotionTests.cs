@@ -407,4 +407,33 @@ public sealed class CrossPromotionTests : IDisposable
         _client.Ads.CloseVuroAd();
         _game.StepUntil(() => Requests(VuroAds.AdPath).Length == 3);
     }
+
+    // ---- the more-games control ----
+
+    [Fact]
+    public void The_more_games_control_follows_the_configuration_within_a_second_and_hands_its_click_to_the_host()
+    {
+        var holder = new GameObject("MoreGame");
+        var control = new GameObject("Button");
+        control.Transform.SetParent(holder.Transform, false);
+        var more = holder.AddComponent<OppoMoreGame>();
+        Assert.Same(control, more.more_game_btn);
+        Assert.False(control.ActiveSelf);
+
+        _game.Host.Step(90);                                           // a second and a half with the switch off
+        Assert.False(control.ActiveSelf);
+
+        _client.Config.UpdateThirdConfig(new Clingshot.Client.Json.JObject { { "SupportMoreGame", true } });
+        int frames = 0;
+        while (!control.ActiveSelf && frames < 120) { _game.Host.Step(); frames++; }
+        Assert.True(control.ActiveSelf);
+        Assert.InRange(frames, 1, 62);
+
+        more.OnMoreGameBtnClick();
+        Assert.Equal(1, _game.Scripted!.Count("moreGame"));
+
+        _client.Config.UpdateThirdConfig(new Clingshot.Client.Json.JObject { { "SupportMoreGame", false } });
+        _game.Host.Step(62);
+        Assert.False(control.ActiveSelf);
+    }
 }

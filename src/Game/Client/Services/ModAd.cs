@@ -66,8 +66,7 @@ public sealed class ModAd : Singleton<ModAd>, IMod
         if (isStopInter || isShowInter || isShowVideo || IsADRemove) return;
         Ads(nameof(ShowInterWithCd))?.ShowInter(placement, OnInterStart, _ =>
         {
-            EndAd(restoreTime: true);
-            isShowInter = false;
+            EndInter();
             finish?.Invoke();
             Debug.Log("Show_Inter_with_cd........");
             StartCoolDown(cdTime);
@@ -83,9 +82,16 @@ public sealed class ModAd : Singleton<ModAd>, IMod
 
     private void OnInterFinish()
     {
-        EndAd(restoreTime: true);
-        isShowInter = false;
+        EndInter();
         Debug.Log("ShowInter........");
+    }
+
+    /// <summary>Back to full speed whatever the scale was before (a pause under the ad included).</summary>
+    private void EndInter()
+    {
+        Time.TimeScale = 1;
+        isShowInter = false;
+        SetMusicMute(false);
     }
 
     // ---- rewarded videos ----
@@ -123,12 +129,6 @@ public sealed class ModAd : Singleton<ModAd>, IMod
     public void Save() { }
 
     // ---- shared pieces ----
-
-    private static void EndAd(bool restoreTime)
-    {
-        if (restoreTime) Time.TimeScale = 1;
-        SetMusicMute(false);
-    }
 
     /// <summary>Silences the music without touching its volume, so the player's setting survives the ad.</summary>
     private static void SetMusicMute(bool mute)

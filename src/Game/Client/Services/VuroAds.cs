@@ -98,8 +98,8 @@ public sealed class VuroAds
     {
         if (!WebAddress.IsWeb(url))
         {
-            var error = $"[VuroAds] No address for the cross-promotion service (\"{url}\"); set \"{UrlKey}\"";
-            Debug.LogError(error);
+            var error = $"No address for the cross-promotion service (\"{url}\"); set \"{UrlKey}\"";
+            Debug.LogError("[VuroAds] " + error);
             onDone?.Invoke(false, null, error);
             return;
         }

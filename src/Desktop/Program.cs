@@ -29,6 +29,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 2;
         }
+        if (cl.DevServices is { } dev) Endpoints.UseDevServices(dev);
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
@@ -105,6 +106,7 @@ public sealed record CommandLine
     public string? Language { get; init; }
     public (float Left, float Bottom, float Right, float Top)? SafeInsets { get; init; }
     public bool ExitWhenInteractive { get; init; }
+    public string? DevServices { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -120,6 +122,7 @@ public sealed record CommandLine
           --screenshot PATH    save a PNG of frame N (see --frames) and exit
           --frames N           the frame to save with --screenshot (default 60)
           --exit-when-interactive  exit on the first frame that takes input (the log says when that was)
+          --dev-services URL   send every service request to a local DevServices (e.g. http://127.0.0.1:5080)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -145,6 +148,7 @@ public sealed record CommandLine
                     cl = cl with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") };
                     break;
                 case "--lang": cl = cl with { Language = Next() }; break;
+                case "--dev-services": cl = cl with { DevServices = Endpoints.Check(Next(), "--dev-services") }; break;
                 case "--safe-area":
                     var v = Next().Split(',');
                     if (v.Length != 4 || !v.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0))

@@ -104,6 +104,9 @@ public sealed class DevFaults
     /// <summary>When set, "Report.Upload" answers with this service error ("E") and stores nothing.</summary>
     public volatile string? ReportUploadError;
 
-    /// <summary>When set, "Report.Upload" waits on it before answering (the upload is held mid-flight).</summary>
+    /// <summary>When set, "Report.Upload" waits on it before storing anything (given up if the client goes away).</summary>
     public volatile TaskCompletionSource? HoldReportUpload;
+
+    /// <summary>When set, "Report.Upload" stores the batch, then waits on it before answering (the answer can be lost).</summary>
+    public volatile TaskCompletionSource? HoldReportAnswer;
 }

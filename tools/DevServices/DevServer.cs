@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -12,6 +13,7 @@ namespace Clingshot.Tools.DevServices;
 public sealed class DevServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly ConcurrentDictionary<string, int> requests;
 
     public DevOptions Options { get; }
     public DevDb Db { get; }
@@ -19,9 +21,10 @@ public sealed class DevServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    private DevServer(WebApplication app, DevOptions options, DevDb db, string baseUrl)
+    private DevServer(WebApplication app, DevOptions options, DevDb db, string baseUrl, ConcurrentDictionary<string, int> requests)
     {
         this.app = app;
+        this.requests = requests;
         Options = options;
         Db = db;
         BaseUrl = baseUrl;
@@ -52,6 +55,12 @@ public sealed class DevServer : IAsyncDisposable
         builder.Services.AddSingleton(db);
 
         var app = builder.Build();
+        var requests = new ConcurrentDictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        app.Use((ctx, next) =>
+        {
+            requests.AddOrUpdate(ctx.Request.Path.Value ?? "", 1, (_, n) => n + 1);
+            return next(ctx);
+        });
         app.UseExceptionHandler(errors => errors.Run(WriteError));
         app.UseStatusCodePages(async ctx =>
         {
@@ -71,7 +80,7 @@ public sealed class DevServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         var port = new Uri(address).Port;
-        return new DevServer(app, options, db, $"http://127.0.0.1:{port}");
+        return new DevServer(app, options, db, $"http://127.0.0.1:{port}", requests);
     }
 
     /// <summary>
@@ -81,6 +90,7 @@ public sealed class DevServer : IAsyncDisposable
     private static async Task WriteError(HttpContext ctx)
     {
         var error = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
+        if (ctx.RequestAborted.IsCancellationRequested) return;   // the client went away: nobody to answer
         int status;
         string message;
         switch (error)
@@ -104,6 +114,9 @@ public sealed class DevServer : IAsyncDisposable
         }
         await Envelope.ErrorResult(status, message).ExecuteAsync(ctx);
     }
+
+    /// <summary>How many requests have arrived for <paramref name="path"/> (e.g. "/api/order/getlist").</summary>
+    public int RequestCount(string path) => requests.TryGetValue(path, out var n) ? n : 0;
 
     public async Task StopAsync() => await app.StopAsync();
 

@@ -49,6 +49,7 @@ public static class PlatformApi
             for (int i = 0; i < logs.Count; i++)
                 if (CheckRecord(logs[i]) is { } problem) return Envelope.ServiceError($"Log record {i}: {problem}");
 
+            var answerHold = options.Faults.HoldReportAnswer;
             db.Write(c =>
             {
                 using var up = DevDb.Command(c,
@@ -69,6 +70,7 @@ public static class PlatformApi
                 }
                 return uploadId;
             });
+            if (answerHold is not null) await answerHold.Task;
             return Envelope.Payload(new JsonObject
             {
                 ["hbTime"] = options.HbTime,

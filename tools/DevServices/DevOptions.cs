@@ -31,6 +31,9 @@ public sealed class DevOptions
     /// <summary>Bodies larger than this are refused, and so are deflated bodies that inflate past it.</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 
+    /// <summary>More log providers (tests read what the services log).</summary>
+    public Action<ILoggingBuilder>? Logging { get; set; }
+
     /// <summary>Switches that make the services misbehave on purpose, for tests of the clients' failure paths.</summary>
     public DevFaults Faults { get; } = new();
 

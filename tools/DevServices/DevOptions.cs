@@ -107,6 +107,9 @@ public sealed class DevFaults
     /// <summary>When set, "Report.Upload" answers with this service error ("E") and stores nothing.</summary>
     public volatile string? ReportUploadError;
 
+    /// <summary>When set, "Report.Upload" answers with exactly this text (status 200) and stores nothing.</summary>
+    public volatile string? ReportUploadRawAnswer;
+
     /// <summary>When set, "Report.Upload" waits on it before storing anything (given up if the client goes away).</summary>
     public volatile TaskCompletionSource? HoldReportUpload;
 

@@ -45,6 +45,7 @@ public static class PlatformApi
             var (text, p) = await ReadParamsAsync(ctx, options);
             if (options.Faults.HoldReportUpload is { } hold) await hold.Task.WaitAsync(ctx.RequestAborted);
             if (options.Faults.ReportUploadError is { } fault) return Envelope.ServiceError(fault);
+            if (options.Faults.ReportUploadRawAnswer is { } raw) return Results.Text(raw, "text/html; charset=utf-8");
             if (p["logs"] is not JsonArray logs) return Envelope.ServiceError("\"logs\" is missing or not an array");
             for (int i = 0; i < logs.Count; i++)
                 if (CheckRecord(logs[i]) is { } problem) return Envelope.ServiceError($"Log record {i}: {problem}");

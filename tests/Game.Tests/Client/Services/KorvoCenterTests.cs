@@ -242,6 +242,42 @@ public sealed class KorvoCenterTests
     }
 
     [Theory]
+    [InlineData("<html>sign in to the Wi-Fi</html>", "Response format error!")]
+    [InlineData("[1, 2]", "Response format error!")]
+    [InlineData("""{"E": "quota"}""", "quota")]
+    public void An_answer_that_is_not_an_envelope_is_a_service_error_and_drops_the_batch(string answer, string error)
+    {
+        using var rig = new CenterRig();
+        rig.Server.Options.Faults.ReportUploadRawAnswer = answer;
+        using var log = Debug.Capture();
+
+        rig.Init();
+        rig.StepUntil(() => rig.Server.RequestCount("/api/report/upload") == 1 && !KorvoCenter.isSendingLog, "the upload");
+
+        Assert.Contains("[KorvoCenter] Report error: " + error, log.Errors);
+        Assert.Empty(rig.LogFileNames());
+        Assert.Empty(KorvoCenter.logList);
+    }
+
+    [Fact]
+    public void A_payload_that_is_not_an_object_changes_neither_the_heartbeat_nor_the_configuration()
+    {
+        using var rig = new CenterRig(o => o.HbTime = 7);
+        int raised = 0;
+        rig.Init();
+        KorvoCenter.OnConfigInited += _ => raised++;
+        rig.StepUntil(() => rig.Server.RequestCount("/api/report/upload") == 1 && !KorvoCenter.isSendingLog, "the first upload");
+        Assert.Equal((7, 1), (KorvoCenter.hbInterval, raised));
+
+        rig.Server.Options.Faults.ReportUploadRawAnswer = """{"P": 5}""";
+        rig.InFrame(() => KorvoCenter.SetAccount("u", "none"));
+        rig.NextUpload();
+
+        Assert.Equal((7, 1), (KorvoCenter.hbInterval, raised));
+        Assert.Empty(rig.LogFileNames());                   // delivered all the same
+    }
+
+    [Theory]
     [InlineData(true)]      // the service stored the batch, but its answer never reached the game
     [InlineData(false)]     // the game died before the service read the batch
     public void An_upload_killed_in_flight_loses_and_duplicates_no_record_after_the_next_start(bool storedBeforeKill)

@@ -218,7 +218,7 @@ public sealed class CrossPromotionTests : IDisposable
         VuroAds.BaseUrl = baseUrl;
         var (ok, _, error) = Fetch(new VuroAds());
         Assert.False(ok);
-        Assert.Contains(VuroAds.UrlKey, error);
+        Assert.Contains("No address for the cross-promotion service", error);
         Assert.Empty(_server.Requests);
     }
 

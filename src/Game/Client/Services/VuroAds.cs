@@ -16,13 +16,10 @@ public sealed class VuroAds
     public const string AdPath = "/api/Adv/get_adv";
     public const string RewardPath = "/api/Adv/get_adv_reward";
 
-    /// <summary>The configuration key that may carry the ad service's address.</summary>
-    public const string UrlKey = "VuroAdURL";
-
     /// <summary>The empty-answer text of the service's own clients.</summary>
     public const string EmptyAnswer = "返回值为空";
 
-    /// <summary>The ad service's base address; when not set, the configuration's <see cref="UrlKey"/>.</summary>
+    /// <summary>The ad service's base address for tests; when not set, <see cref="Endpoints.CrossPromo"/>.</summary>
     public static string? BaseUrl { get; set; }
 
     /// <summary>How long one request to the service may take.</summary>
@@ -72,7 +69,7 @@ public sealed class VuroAds
 
     public static string Url(string path)
     {
-        var baseUrl = BaseUrl ?? Client.Ins?.Config[UrlKey].OptString(null) ?? "";
+        var baseUrl = BaseUrl ?? Endpoints.CrossPromo;
         return baseUrl.TrimEnd('/') + path;
     }
 
@@ -98,7 +95,7 @@ public sealed class VuroAds
     {
         if (!WebAddress.IsWeb(url))
         {
-            var error = $"No address for the cross-promotion service (\"{url}\"); set \"{UrlKey}\"";
+            var error = $"No address for the cross-promotion service (\"{url}\"); set it with --dev-services or Endpoints.CrossPromo";
             Debug.LogError("[VuroAds] " + error);
             onDone?.Invoke(false, null, error);
             return;

@@ -23,6 +23,9 @@ public static class MenuScene
     /// <summary>World units from the screen's centre to its top: a full drag (20 units) fits the portrait screen.</summary>
     public const float ViewSize = 9f;
 
+    /// <summary>The view leads the ragdoll by this much, so the next hold is on screen before the fling.</summary>
+    public const float LookAhead = 2.5f;
+
     /// <summary>The height the follow camera keeps.</summary>
     public const float CameraHeight = 2.5f;
 
@@ -68,6 +71,7 @@ public static class MenuScene
         rig.OutputCamera = cam;
         rig.OrthographicSize = ViewSize;
         rig.Damping = new Vector2(0.35f, 0.5f);
+        rig.FollowOffset = new Vector2(LookAhead, 0);
         rigGo.AddComponent<LockCameraY>().m_YPosition = CameraHeight;
         rigGo.AddComponent<BGCon>();
 

@@ -37,6 +37,23 @@ public sealed class LaunchTests : IDisposable
         Assert.True(Role.IsExistFixedJoint());
     }
 
+    [Fact]
+    public void Hanging_from_its_hold_the_ragdolls_joints_stay_within_a_few_degrees_of_their_limits()
+    {
+        float worst = 0;
+        string name = "";
+        for (int i = 0; i < 180; i++)
+        {
+            _play.Host.Step();
+            foreach (var h in _play.Player.GetComponentsInChildren<HingeJoint2D>())
+            {
+                float over = Math.Max(h.Limits.Min - h.JointAngle, h.JointAngle - h.Limits.Max);
+                if (over > worst) (worst, name) = (over, h.Name);
+            }
+        }
+        Assert.True(worst < 4, $"{name} {worst} degrees past its limit");
+    }
+
     [Theory]
     [InlineData(3f, 10f)]     // a short drag still gives the least strength
     [InlineData(14f, 14f)]

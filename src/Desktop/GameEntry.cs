@@ -1,3 +1,4 @@
+using System.Collections;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Game;
@@ -10,6 +11,7 @@ internal static class GameEntry
     public static void Register(CommandLine cl)
     {
         MenuScene.Register();
+        StandInScreens();
         var (level, bonus) = cl.Level is { } text ? Replay.ParseLevel(text) : (0, -1);
         MenuScene.StartOnLoad = starter =>
         {
@@ -24,5 +26,33 @@ internal static class GameEntry
             }
             return true;
         };
+    }
+
+    /// <summary>
+    /// Until the level complete board and the trial dialog exist, a won level goes on to the next one after a moment
+    /// and a fall-out that would offer a trial skin restarts at once, so the game plays on with the mouse alone.
+    /// </summary>
+    private static void StandInScreens()
+    {
+        ModLogic.Screens.ShowGameWinBoard = () =>
+        {
+            if (ModLogic.Ins is not { is_in_win_state: true } logic) return;
+            logic.StartCoroutine(ContinueLater(logic));
+        };
+        ModLogic.Screens.ShowTrySkinDialog = _ =>
+        {
+            if (ModLogic.Ins is not { } logic) return;
+            logic.InterType = 0;
+            logic.InterCounter = logic.InterCounter + 1;
+            logic.ReStartCurLevel();
+        };
+    }
+
+    private static IEnumerator ContinueLater(ModLogic logic)
+    {
+        yield return new WaitForSecondsRealtime(1.2f);
+        if (!logic.is_in_win_state) yield break;
+        ModTime.Ins?.SetTimeScale(1, true);
+        logic.ChangeLevel();
     }
 }

@@ -61,3 +61,38 @@ public class LevelReplayTests
         Assert.Equal(end1, end2);
     }
 }
+
+public class RecorderTests
+{
+    [Fact]
+    public void Recording_a_replayed_play_gives_back_the_same_frames_up_to_the_win()
+    {
+        var replay = Replay.Load(Replays.FileFor("2"));
+        ReplayRecorder? recorder = null;
+        var path = Path.Combine(Path.GetTempPath(), "clingshot-recorded-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            using (var run = new LevelRun(replay.Level, replay.Seed, replay.FrameTime, () =>
+                   {
+                       recorder = new Clingshot.Engine.Core.GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();
+                       recorder.Path = path;
+                       recorder.Replay = new Replay { Level = "", Seed = replay.Seed };
+                   }))
+            {
+                Assert.True(run.Play(replay));
+                Assert.True(File.Exists(path), "the recording was not written at the win");
+            }
+            var recorded = Replay.Load(path);
+            Assert.Equal("2", recorded.Level);
+            Assert.True(recorded.FrameCount > 100);
+            Assert.Equal(replay.Frames.Take(recorded.FrameCount), recorded.Frames);
+
+            using var again = LevelRun.For(recorded);
+            Assert.True(again.Play(recorded), "the recording does not pass the level");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

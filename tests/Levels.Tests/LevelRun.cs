@@ -21,7 +21,7 @@ internal sealed class LevelRun : IDisposable
     public int Fails { get; private set; }
     public int Spawns { get; private set; }
 
-    public LevelRun(string level, ulong seed = 20261223, double frameTime = Replay.DefaultFrameTime)
+    public LevelRun(string level, ulong seed = 20261223, double frameTime = Replay.DefaultFrameTime, Action? onSceneBuilt = null)
     {
         ResetStatics();
         _data = Path.Combine(Path.GetTempPath(), "clingshot-level-tests", Guid.NewGuid().ToString("N"));
@@ -39,6 +39,7 @@ internal sealed class LevelRun : IDisposable
         {
             starter.level = n;
             starter.bonus = bonus;
+            onSceneBuilt?.Invoke();
             return true;
         };
         EventCenter.AddListener(EventDefine.PassLevel, () => Passes++);

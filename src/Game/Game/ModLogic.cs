@@ -329,6 +329,4 @@ public sealed class ModLogic : Singleton<ModLogic>
             Screens.ShowNoADDialog();
         });
     }
-
-    internal int InterCounterForTests => inter_counter;
 }

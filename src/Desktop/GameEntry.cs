@@ -11,6 +11,7 @@ internal static class GameEntry
     public static void Register(CommandLine cl)
     {
         MenuScene.Register();
+        MenuScene.AddScreens = MenuScreens.Add;
         StandInScreens();
         var (level, bonus) = cl.Level is { } text ? Replay.ParseLevel(text) : (0, -1);
         MenuScene.StartOnLoad = starter =>

@@ -1,5 +1,5 @@
 using Clingshot.Engine.Core;
-using EngineInput = Clingshot.Engine.Input.Input;
+using Clingshot.Engine.Devices;
 
 namespace Clingshot.Game;
 
@@ -19,7 +19,7 @@ public sealed class ReplayRecorder : Component
     protected override void Update()
     {
         if (!_spawned || _saved) return;
-        Replay.Frames.Add((EngineInput.Raw.PointerPosition, EngineInput.Raw.Held));
+        Replay.Frames.Add((Input.Raw.PointerPosition, Input.Raw.Held));
     }
 
     protected override void LateUpdate()

@@ -3,7 +3,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Tests.Rendering;
 using Microsoft.Xna.Framework;
-using EngineInput = Clingshot.Engine.Input.Input;
+using Clingshot.Engine.Devices;
 
 namespace Clingshot.Engine.Tests.Core;
 
@@ -52,8 +52,8 @@ public sealed class WindowScriptedPointerTests
         {
             Frame = Clingshot.Engine.Core.Time.FrameCount;
             Time = Clingshot.Engine.Core.Time.TimeAsDouble;
-            var p = EngineInput.MousePosition;
-            string what = EngineInput.GetMouseButtonDown(0) ? "down" : EngineInput.GetMouseButtonUp(0) ? "up" : EngineInput.GetMouseButton(0) ? "held" : "free";
+            var p = Input.MousePosition;
+            string what = Input.GetMouseButtonDown(0) ? "down" : Input.GetMouseButtonUp(0) ? "up" : Input.GetMouseButton(0) ? "held" : "free";
             Console.WriteLine($"frame {Frame} {what} {p.X.ToString(CultureInfo.InvariantCulture)} {p.Y.ToString(CultureInfo.InvariantCulture)}");
         }
     }

@@ -4,7 +4,7 @@ using Clingshot.Engine.Physics;
 using Clingshot.Engine.Rendering;
 using Clingshot.Util.Audio;
 using Microsoft.Xna.Framework;
-using EngineInput = Clingshot.Engine.Input.Input;
+using Clingshot.Engine.Devices;
 
 namespace Clingshot.Game.Player;
 
@@ -62,11 +62,11 @@ public sealed class LaunchRole : Component
         if (logic is null || logic.is_in_win_state) return;
         var cam = cam_main ? cam_main : Camera.Main;
         if (cam is null) return;
-        var world = cam.ScreenToWorldPoint(EngineInput.MousePosition);
+        var world = cam.ScreenToWorldPoint(Input.MousePosition);
         mouse_world_pos = new Vector3(world, 0);
         mouse_world_pos_v2 = mouse_world_pos with { Z = 0 };
 
-        if (EngineInput.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0))
         {
             mouse_down_pos = mouse_world_pos_v2;
             ConfirmFixedJoint();
@@ -76,14 +76,14 @@ public sealed class LaunchRole : Component
             if (IsExistFixedJoint()) if_has_fixedJoint = true;
         }
 
-        if (EngineInput.GetMouseButton(0))
+        if (Input.GetMouseButton(0))
         {
             // The pause control holds the pointer: no aiming and no release until it lets go.
             if (logic.down_pause_button) return;
             if (if_has_fixedJoint) Aim(logic);
         }
 
-        if (EngineInput.GetMouseButtonUp(0) && !logic.down_pause_button)
+        if (Input.GetMouseButtonUp(0) && !logic.down_pause_button)
         {
             ModTime.Ins?.SetTimeScale(1, true);
             Time.TimeScale = 1;

@@ -22,8 +22,10 @@ public sealed class ZQPassUI : Component
     // "=-_" is a range in character-code order: it admits the upper-case letters and more punctuation besides the listed ones.
     public const string PasswordPattern = "^[A-Za-z0-9+=-_.,<>?]{6,16}$";
     public const string CardNamePattern = "^[\u4E00-\u9FA5\uf900-\ufa2d·s]{2,20}$";
+    // The older 15-digit number ends in three sequence digits after the birth date, as the 18-digit one does before
+    // its check character; two would take 14-digit strings and refuse every real old card.
     public const string CardIdPattern =
-        @"^[1-9]\d{5}(18|19|([23]\d))\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{3}[0-9Xx]$|^[1-9]\d{5}\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{2}$";
+        @"^[1-9]\d{5}(18|19|([23]\d))\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{3}[0-9Xx]$|^[1-9]\d{5}\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{3}$";
 
     public const string EnterName = "请输入姓名";
     public const string NameWrong = "您输入的姓名不正确";

@@ -22,6 +22,10 @@ internal sealed class LoginServer : IDisposable
     public AccountStore Accounts { get; }
     public string Log => _log.Text;
 
+    /// <summary>The paths of the requests the services received, in order.</summary>
+    public IReadOnlyList<string> Requests { get { lock (_requests) return _requests.ToList(); } }
+    private readonly List<string> _requests = new();
+
     // Few iterations keep each test's handful of logins quick; the hashing itself is the same.
     public const int TestIterations = 1000;
 
@@ -35,6 +39,11 @@ internal sealed class LoginServer : IDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Trace);
         builder.Logging.AddProvider(_log);
         _app = builder.Build();
+        _app.Use(async (context, next) =>
+        {
+            lock (_requests) _requests.Add(context.Request.Path.Value ?? "");
+            await next(context);
+        });
         var db = Path.Combine(_dir, "services.db");
         Accounts = _app.MapAccountService(db, TestIterations);
         _app.MapCrossPromoService(db);

@@ -32,6 +32,9 @@ public static class AccountService
         @"^[1-9]\d{5}(18|19|([23]\d))\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{3}[0-9Xx]$|^[1-9]\d{5}\d{2}((0[1-9])|(10|11|12))(([0-2][1-9])|10|20|30|31)\d{3}$",
         RegexOptions.ECMAScript);
 
+    // The whole value matches: '$' alone would also take one that ends in a line break after a fitting text.
+    private static bool Fits(Regex rule, string text) => rule.Match(text) is { Success: true, Index: 0 } m && m.Length == text.Length;
+
     /// <summary>Maps the four account routes onto <paramref name="app"/>, over the SQLite file <paramref name="databasePath"/>.</summary>
     public static AccountStore MapAccountService(this WebApplication app, string databasePath, int iterations = AccountPasswords.DefaultIterations)
     {
@@ -67,8 +70,8 @@ public static class AccountService
             var appid = Field(form, "appid");
             AccountForms.Required(form, "device");
             AccountForms.Required(form, "version");
-            if (!UsernameRule.IsMatch(username)) return AccountForms.Envelope(BadName, "用户名须为6到16位字母、数字或下划线");
-            if (!PasswordRule.IsMatch(pwd)) return AccountForms.Envelope(BadPassword, "密码须为6到16位字母、数字或符号");
+            if (!Fits(UsernameRule, username)) return AccountForms.Envelope(BadName, "用户名须为6到16位字母、数字或下划线");
+            if (!Fits(PasswordRule, pwd)) return AccountForms.Envelope(BadPassword, "密码须为6到16位字母、数字或符号");
             var account = store.Register(username, pwd);
             log.LogInformation("register_with_username appid={AppId} username={User}: {Outcome}", appid, username, account is null ? "name taken" : "ok");
             return account is null
@@ -80,7 +83,7 @@ public static class AccountService
             var name = AccountForms.Required(form, "cardname");
             var id = AccountForms.Required(form, "cardid");
             var token = AccountForms.Required(form, "token");
-            if (!CardNameRule.IsMatch(name) || !CardIdRule.IsMatch(id))
+            if (!Fits(CardNameRule, name) || !Fits(CardIdRule, id))
             {
                 log.LogInformation("bind_card: refused (name or number does not fit)");
                 return AccountForms.Envelope(CardRefused, "实名认证失败");

@@ -124,6 +124,11 @@ public sealed class ZQPassUI : Component
         if (type == ZQPassUIType.FindPassword) ShowFindPassword();
     }
 
+    /// <summary>
+    /// The whole text matches: '$' alone would also take a text that ends in a line break after a fitting one.
+    /// </summary>
+    private static bool Fits(Regex rule, string text) => rule.Match(text) is { Success: true, Index: 0 } m && m.Length == text.Length;
+
     // Buttons wire these in the template.
     public void OpenLogin() => OpenPage(ZQPassUIType.Login);
     public void OpenRegister() => OpenPage(ZQPassUIType.Register);
@@ -198,8 +203,8 @@ public sealed class ZQPassUI : Component
         if (username.Length == 0) return LocalizedUtil.T("UI_ZQPASSUI_DOLOGIN");
         if (password.Length == 0) return LocalizedUtil.T("UI_ZQPASSUI_DOLOGIN_1");
         if (confirm.Length == 0) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER");
-        if (!UsernameRegex.IsMatch(username)) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_1");
-        if (!PasswordRegex.IsMatch(password)) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_2");
+        if (!Fits(UsernameRegex, username)) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_1");
+        if (!Fits(PasswordRegex, password)) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_2");
         if (password != confirm) return LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_3");
         return null;
     }
@@ -219,9 +224,9 @@ public sealed class ZQPassUI : Component
     public static string? CheckBindCard(string name, string id)
     {
         if (name.Length == 0) return EnterName;
-        if (!CardNameRegex.IsMatch(name)) return NameWrong;
+        if (!Fits(CardNameRegex, name)) return NameWrong;
         if (id.Length == 0) return EnterCardId;
-        if (!CardIdRegex.IsMatch(id)) return CardIdWrong;
+        if (!Fits(CardIdRegex, id)) return CardIdWrong;
         return null;
     }
 

@@ -20,6 +20,7 @@ internal sealed class LoginServer : IDisposable
 
     public string Address { get; }
     public AccountStore Accounts { get; }
+    public string DatabasePath { get; }
     public string Log => _log.Text;
 
     /// <summary>The paths of the requests the services received, in order.</summary>
@@ -44,9 +45,9 @@ internal sealed class LoginServer : IDisposable
             lock (_requests) _requests.Add(context.Request.Path.Value ?? "");
             await next(context);
         });
-        var db = Path.Combine(_dir, "services.db");
-        Accounts = _app.MapAccountService(db, TestIterations);
-        _app.MapCrossPromoService(db);
+        DatabasePath = Path.Combine(_dir, "services.db");
+        Accounts = _app.MapAccountService(DatabasePath, TestIterations);
+        _app.MapCrossPromoService(DatabasePath);
         _app.StartAsync().GetAwaiter().GetResult();
         Address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }

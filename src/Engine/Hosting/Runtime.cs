@@ -1,6 +1,6 @@
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Clingshot.Engine.Hosting;

@@ -80,7 +80,7 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += (_, _) => SyncScreenSize();
         // Typed characters for text fields (the input state drops control characters); the system clipboard.
         Window.TextInput += (_, e) => _runtime.Input.FeedText(e.Character);
-        _runtime.Input.Clipboard = new Clingshot.Engine.Input.SdlClipboard();
+        _runtime.Input.Clipboard = new Clingshot.Engine.Devices.SdlClipboard();
         _start?.Invoke(_runtime);
     }
 

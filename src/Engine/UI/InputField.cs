@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Clingshot.Engine.Core;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -265,7 +265,7 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
         }
     }
 
-    private static InputState In => Engine.Input.Input.Raw;
+    private static InputState In => Input.Raw;
 
     private static bool Shift(InputState i) => i.KeyHeld(Keys.LeftShift) || i.KeyHeld(Keys.RightShift);
 

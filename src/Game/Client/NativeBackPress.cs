@@ -1,5 +1,5 @@
 using Clingshot.Engine.Core;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Microsoft.Xna.Framework.Input;
 
 namespace Clingshot.Client;

@@ -7,7 +7,7 @@ using Clingshot.Engine.Rendering;
 using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
-using EngineInput = Clingshot.Engine.Input.Input;
+using Clingshot.Engine.Devices;
 
 namespace Clingshot.Engine.Tests.Integration;
 
@@ -70,14 +70,14 @@ public sealed class SlicePlay : Component
         if (Won) return;
         var cam = Camera.Main;
         if (cam is null) return;
-        var pointer = cam.ScreenToWorldPoint(EngineInput.MousePosition);
-        if (EngineInput.GetMouseButtonDown(0))
+        var pointer = cam.ScreenToWorldPoint(Input.MousePosition);
+        if (Input.GetMouseButtonDown(0))
         {
             _downPos = pointer;
             _stopDetection = _pauseDetection = false;
             if (Hold is { } h && h) _armed = true;
         }
-        if (EngineInput.GetMouseButton(0) && _armed)
+        if (Input.GetMouseButton(0) && _armed)
         {
             Time.TimeScale = 0.1f;
             Time.FixedDeltaTime = 0.02f * 0.1f;
@@ -92,7 +92,7 @@ public sealed class SlicePlay : Component
                 AimLine.SetPositions([from, from + u * _strength * 0.2f]);
             }
         }
-        if (EngineInput.GetMouseButtonUp(0))
+        if (Input.GetMouseButtonUp(0))
         {
             Time.TimeScale = 1;
             Time.FixedDeltaTime = 0.02f;

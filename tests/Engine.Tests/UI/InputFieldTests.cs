@@ -1,6 +1,6 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;

@@ -1,6 +1,6 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Clingshot.Engine.Tests.Rendering;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -82,7 +82,7 @@ public sealed class InputFieldWindowTests
     /// <summary>The child: opens the window, builds the scene, checks the system clipboard, saves frame 10.</summary>
     internal static int DrawFields(string[] args)
     {
-        var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests", "data") };
+        var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests", $"data-{Environment.ProcessId}") };
         var window = new WindowOptions { Width = W, Height = H, VSync = false, ScreenshotPath = args[0], ScreenshotFrame = 10 };
         using var host = new WindowHost(options, window, rt =>
         {
@@ -177,7 +177,7 @@ public sealed class InputFieldWindowTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests");
         Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, $"input-fields-{focus}.png");
+        var shot = Path.Combine(dir, $"input-fields-{focus}-{Environment.ProcessId}.png");
         File.Delete(shot);
         var result = ChildProcess.Run(typeof(InputFieldWindowTests), nameof(DrawFields), [shot, focus],
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" });

@@ -1,4 +1,5 @@
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Devices;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -159,7 +160,7 @@ public class PointerRoutingTests
         Assert.Equal(1, clicks);
 
         bool back = false;
-        new GameObject("back").AddComponent<Tests.Core.Act>().OnUpdate = () => back |= Input.Input.BackPressed;
+        new GameObject("back").AddComponent<Tests.Core.Act>().OnUpdate = () => back |= Input.BackPressed;
         host.TapKey(Keys.Escape);
         Assert.True(back);
     }

@@ -42,7 +42,7 @@ public sealed class SampleCanvasWindowTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests");
         Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, $"sample-{w}x{h}.png");
+        var shot = Path.Combine(dir, $"sample-{w}x{h}-{Environment.ProcessId}.png");
         File.Delete(shot);
         var result = ChildProcess.Run(typeof(SampleCanvasWindowTests), nameof(DrawSample), [shot, w.ToString(), h.ToString()],
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" });
@@ -98,7 +98,7 @@ public sealed class SampleCanvasWindowTests
     internal static int DrawSample(string[] args)
     {
         int w = int.Parse(args[1]), h = int.Parse(args[2]);
-        var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests", "data") };
+        var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests", $"data-{Environment.ProcessId}") };
         var window = new WindowOptions { Width = w, Height = h, VSync = false, ScreenshotPath = args[0], ScreenshotFrame = 10 };
         using var host = new WindowHost(options, window, _ => Build());
         host.Run();

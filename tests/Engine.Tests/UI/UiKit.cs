@@ -1,5 +1,5 @@
 using Clingshot.Engine.Core;
-using Clingshot.Engine.Input;
+using Clingshot.Engine.Devices;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
 
@@ -37,8 +37,8 @@ public sealed class GameInputProbe : Component
     public int Downs, Ups;
     protected override void Update()
     {
-        if (Input.Input.GetMouseButtonDown(0)) Downs++;
-        if (Input.Input.GetMouseButtonUp(0)) Ups++;
+        if (Input.GetMouseButtonDown(0)) Downs++;
+        if (Input.GetMouseButtonUp(0)) Ups++;
     }
 }
 

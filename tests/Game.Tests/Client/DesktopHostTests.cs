@@ -234,7 +234,7 @@ public sealed class DesktopHostTests
         [NonSerialized] public int Presses;
         protected override void Update()
         {
-            if (Clingshot.Engine.Input.Input.GetMouseButtonDown(0)) Presses++;
+            if (Clingshot.Engine.Devices.Input.GetMouseButtonDown(0)) Presses++;
         }
     }
 

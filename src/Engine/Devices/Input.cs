@@ -4,7 +4,7 @@ using Clingshot.Engine.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Clingshot.Engine.Input;
+namespace Clingshot.Engine.Devices;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

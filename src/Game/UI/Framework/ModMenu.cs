@@ -1,0 +1,34 @@
+namespace Clingshot.UI.Framework;
+
+/// <summary>
+/// The main screen stack: every board and dialog is shown on it. On its first frame it runs the game's launch
+/// sequence, which the client host installs in <see cref="Launch"/>; the stack itself knows nothing of start-up.
+/// </summary>
+public sealed class ModMenu : UIMod<ModMenu>
+{
+    /// <summary>Run once, on the first frame of each main stack (a language change makes a new stack and runs it again).</summary>
+    public static Action<ModMenu>? Launch { get; set; }
+
+    /// <summary>The application was paused (true) or resumed (false) while this stack lives.</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>This stack is being destroyed (the scene ends or the game restarts).</summary>
+    public event Action? Destroying;
+
+    protected override void Start() => Launch?.Invoke(this);
+
+    protected override void OnApplicationPause(bool paused) => ApplicationPaused?.Invoke(paused);
+
+    protected override void OnDestroy()
+    {
+        Destroying?.Invoke();
+        base.OnDestroy();
+    }
+
+    /// <summary>Forgets the instance and the launch of a finished test.</summary>
+    internal static new void ResetForTests()
+    {
+        UIMod<ModMenu>.ResetForTests();
+        Launch = null;
+    }
+}

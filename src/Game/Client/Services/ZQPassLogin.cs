@@ -1,6 +1,7 @@
 using Clingshot.Client.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
+using Clingshot.UI.Framework;
 
 namespace Clingshot.Client.Services;
 
@@ -45,10 +46,7 @@ public static class ZQPassLogin
     public static string Token { get; private set; } = "";
     public static bool isBindCard { get; private set; }
 
-    /// <summary>
-    /// A short message for the player (the common tip). The account screen shows it while it is open; with no
-    /// listener it goes to the log, so it is never lost silently.
-    /// </summary>
+    /// <summary>Raised with every tip the account code shows the player.</summary>
     public static event Action<string>? TipShown;
 
     /// <summary>Tests and tools that run without a client host give the device id here.</summary>
@@ -82,9 +80,11 @@ public static class ZQPassLogin
     private static string DeviceID =>
         DeviceIdOverride?.Invoke() ?? (Client.Ins is { } c && c && c.Native is { } native ? native.GetDeviceID() : Device.Id);
 
+    /// <summary>The common tip; without the tip stack (a tool, a bare test) the text goes to the log instead of being lost.</summary>
     internal static void ShowTip(string text)
     {
-        if (TipShown is { } shown) shown(text);
+        TipShown?.Invoke(text);
+        if (ModTip.Ins is { } tips && tips) CommonTip.Show(text);
         else Debug.Log("[ZQPassLogin] " + text);
     }
 

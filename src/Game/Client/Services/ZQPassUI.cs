@@ -5,18 +5,20 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
 using Clingshot.Engine.Rendering;
 using Clingshot.Engine.UI;
+using Clingshot.UI.Framework;
 using QRCoder;
 
 namespace Clingshot.Client.Services;
 
 /// <summary>
-/// The account screen, template "UI/ZQPass": user agreement, login, register, find password, real-name binding and
-/// about, one page at a time. It checks what the player typed before anything is sent, shows the service's tips on
-/// its own message line, and hands the login result to whoever opened it, exactly once.
+/// The account screen, template "UI/ZQPass" over the backdrop "UI/AlphaBGBlock": user agreement, login, register,
+/// find password, real-name binding and about, one page at a time. It checks what the player typed before anything
+/// is sent and hands the login result to whoever opened it, exactly once.
 /// </summary>
-public sealed class ZQPassUI : Component
+public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
 {
     public const string TemplatePath = "UI/ZQPass";
+    public const string BackdropPath = "UI/AlphaBGBlock";
 
     public const string UsernamePattern = "^[a-zA-Z0-9_]{6,16}$";
     // "=-_" is a range in character-code order: it admits the upper-case letters and more punctuation besides the listed ones.
@@ -62,8 +64,6 @@ public sealed class ZQPassUI : Component
     public RawImage? findPasswordQRCode;
     public Text? tipLabel;
     public Text? versionLabel;
-    public Text? messageLabel;
-    public GameObject? waitMask;
 
     [NonSerialized] private Action<JObject?>? onLogin;
     [NonSerialized] private JObject? loginData;
@@ -72,28 +72,27 @@ public sealed class ZQPassUI : Component
     /// <summary>The page on show; null before the screen opens one.</summary>
     public ZQPassUIType? CurrentPage { get; private set; }
 
-    public bool IsWaiting => waitMask is { } w && w.ActiveSelf;
+    /// <summary>A request of this screen is on its way (the waiting indicator is up).</summary>
+    public bool IsWaiting { get; private set; }
 
     private static ClientConfig Config => Client.Ins is { } c && c ? c.Config : Defaults;
     private static readonly ClientConfig Defaults = new();
 
     /// <summary>Opens the account screen on <paramref name="type"/>; <paramref name="onLogin"/> hears the result once.</summary>
-    public static ZQPassUI Show(string appID, Action<JObject?>? onLogin, ZQPassUIType type)
+    public static void Show(string appID, Action<JObject?>? onLogin, ZQPassUIType type)
     {
         ZQPassLogin.SetAppID(appID);
-        var template = Resources.Load<GameObject>(TemplatePath)
-            ?? throw new InvalidOperationException($"The account screen's template \"{TemplatePath}\" is missing");
-        var ui = EngineObject.Instantiate(template).GetComponent<ZQPassUI>()
-            ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" has no {nameof(ZQPassUI)} component");
-        ui.OnShow(onLogin, type);
-        return ui;
+        var menu = ModMenu.Ins ?? throw new InvalidOperationException("The account screen needs the main screen stack (ModMenu)");
+        menu.Overlay([BackdropPath, TemplatePath], [onLogin!, type]);
     }
 
-    private void OnShow(Action<JObject?>? login, ZQPassUIType type)
+    public override void OnUIShow(object[] args)
     {
-        onLogin = login;
+        base.OnUIShow(args);
+        onLogin = args.Length > 0 ? args[0] as Action<JObject?> : null;
+        var type = args.Length > 1 && args[1] is ZQPassUIType t ? t : ZQPassUIType.Login;
         loginData = null;
-        ZQPassLogin.TipShown += ShowMessage;
+        closed = false;
         foreach (var page in Pages) page?.SetActive(false);
         var config = Config;
         bool official = !config.TypeName.Contains("base", StringComparison.Ordinal) && !config.TypeName.Contains("google", StringComparison.Ordinal);
@@ -107,8 +106,6 @@ public sealed class ZQPassUI : Component
         loginUsername?.SetValueWithoutNotify(ZQPassLogin.Username);
         loginPassword?.SetValueWithoutNotify(ZQPassLogin.Password);
         if (versionLabel is not null) versionLabel.Value = "v" + config.Version;
-        if (messageLabel is not null) messageLabel.Value = "";
-        waitMask?.SetActive(false);
         if (type == ZQPassUIType.Login && config.TVMode && !ZQPassLogin.UserAgree) type = ZQPassUIType.UserAgreement;
         OpenPage(type);
     }
@@ -120,7 +117,6 @@ public sealed class ZQPassUI : Component
         var pages = Pages;
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == (int)type);
         CurrentPage = type;
-        if (messageLabel is not null) messageLabel.Value = "";
         if (type == ZQPassUIType.FindPassword) ShowFindPassword();
     }
 
@@ -156,7 +152,7 @@ public sealed class ZQPassUI : Component
     public void OpenFeedback()
     {
         if (Config.FeedbackURL is { Length: > 0 } url) OpenWeb(url);
-        else ShowMessage(LocalizedUtil.T("GAMECLIENT_ZQPASSLOGIN_REQUESTCALLBACK_1"));
+        else Debug.LogWarning("[ZQPassUI] No feedback page is known yet (the platform center has not sent one)");
     }
 
     /// <summary>On a TV the reset page is a QR code to scan with a phone; elsewhere it opens in the browser.</summary>
@@ -263,13 +259,22 @@ public sealed class ZQPassUI : Component
         if (closed) return;
         closed = true;
         Finish(loginData);
-        EngineObject.Destroy(GameObject);
+        if (ModMenu.Ins is { } menu && menu) menu.Back(true);
+        else EngineObject.Destroy(GameObject);
+    }
+
+    // Closed any other way (the stack going back past it, a scene change, the client going): the opener still
+    // hears, with no result.
+    public override void OnUIClose()
+    {
+        base.OnUIClose();
+        if (IsWaiting) HideWait();
+        if (!closed) Finish(null);
+        closed = true;
     }
 
     protected override void OnDestroy()
     {
-        ZQPassLogin.TipShown -= ShowMessage;
-        // Closed any other way (a scene change, the whole client going): the opener still hears, with no result.
         if (!closed) Finish(null);
         closed = true;
     }
@@ -283,13 +288,17 @@ public sealed class ZQPassUI : Component
 
     private static void Tip(string text) => ZQPassLogin.ShowTip(text);
 
-    private void ShowMessage(string text)
+    private void ShowWait()
     {
-        if (messageLabel is not null) messageLabel.Value = text;
+        IsWaiting = true;
+        if (WaitTip.Ins is { } w && w) WaitTip.Show();
     }
 
-    private void ShowWait() => waitMask?.SetActive(true);
-    private void HideWait() => waitMask?.SetActive(false);
+    private void HideWait()
+    {
+        IsWaiting = false;
+        if (WaitTip.Ins is { } w && w) WaitTip.Hide();
+    }
 
     /// <summary>A black-on-white QR code of <paramref name="text"/>, error correction L, 20 pixels per module.</summary>
     public static Texture QRCodePicture(string text)

@@ -135,7 +135,7 @@ public sealed class LoginFlowTests
         game.StepUntil(() => !ui.IsWaiting);
 
         Assert.Equal(["用户名或密码错误"], game.Tips);
-        Assert.Equal("用户名或密码错误", ui.messageLabel!.Value);
+        Assert.Equal("用户名或密码错误", LoginGame.TipText);      // on the common tip
         Assert.Equal(ZQPassUIType.Login, ui.CurrentPage);
         Assert.Equal(0, outcome.Calls);
         Assert.Equal("", ZQPassLogin.Password);
@@ -228,12 +228,14 @@ public sealed class LoginFlowTests
         Assert.Equal((1, (JObject?)null), (byButton.Calls, byButton.Result));
         Assert.Null(game.Screen);
 
-        var destroyed = new LoginGame.Outcome();
-        game.Login.Login(false, destroyed.Take);
+        // The back control closes the top screen through the stack, not through the screen.
+        var byBack = new LoginGame.Outcome();
+        game.Login.Login(false, byBack.Take);
         game.Host.Step();
-        Engine.Core.EngineObject.Destroy(game.Screen!.GameObject);
+        Clingshot.UI.Framework.ModMenu.Ins!.Back(true);
         game.Host.Step(2);
-        Assert.Equal((1, (JObject?)null), (destroyed.Calls, destroyed.Result));
+        Assert.Equal((1, (JObject?)null), (byBack.Calls, byBack.Result));
+        Assert.Null(game.Screen);
     }
 
     private static ClientConfig ClientConfigOf() => Clingshot.Client.Client.Ins!.Config;

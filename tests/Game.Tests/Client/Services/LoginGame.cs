@@ -2,7 +2,10 @@ using Clingshot.Client;
 using Clingshot.Client.Json;
 using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Hosting;
+using Clingshot.Game.Tests.UI;
+using Clingshot.UI.Framework;
 using ClientHostComponent = Clingshot.Client.Client;
 
 namespace Clingshot.Game.Tests.Client.Services;
@@ -24,6 +27,7 @@ internal sealed class LoginGame : IDisposable
 
     private LoginGame(LoginServer server)
     {
+        ForgetScreens();
         ZQPassLogin.ResetForTests();
         Server = server;
         Game = ClientTestGame.WithScriptedHost();
@@ -42,7 +46,11 @@ internal sealed class LoginGame : IDisposable
         {
             beforeLaunch?.Invoke(game);
             game.Game.Scripted!.AnswerInitAtOnce = $$"""{"Config": {{config}}, "LoginData": null}""";
-            TestMenu.RegisterScene();
+            SceneManager.Register(LaunchSequence.MenuScene, _ =>
+            {
+                PlaceStacks();
+                new GameObject("Launch").AddComponent<TestMenu>();
+            });
             game.Host.LoadScene(LaunchSequence.MenuScene);
             game.Game.StepUntil(() => ClientHostComponent.IsInited);
             return game;
@@ -57,7 +65,23 @@ internal sealed class LoginGame : IDisposable
     public LoginModule Login => ClientHostComponent.Ins!.Login;
 
     /// <summary>The account screen on show, if any.</summary>
-    public ZQPassUI? Screen => EngineObject.FindObjectOfType<ZQPassUI>() is { } ui && ui ? ui : null;
+    public ZQPassUI? Screen => ZQPassUI.Ins is { } ui && ui ? ui : null;
+
+    /// <summary>The text of the common tip last shown.</summary>
+    public static string TipText => CommonTip.Ins?.Content?.Value ?? "";
+
+    /// <summary>The main screen stack, the tip stack and the waiting indicator, as the menu scene has them.</summary>
+    public static void PlaceStacks()
+    {
+        foreach (var path in new[] { "UI/ModMenu", "UI/ModTip", "UI/WaitTip" })
+            EngineObject.Instantiate(Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"no template {path}"));
+    }
+
+    public static void ForgetScreens()
+    {
+        ScreenHost.ForgetInstances();
+        SingleUiBehaviour<ZQPassUI>.ResetForTests();
+    }
 
     public void StepUntil(Func<bool> condition) => Game.StepUntil(condition);
 
@@ -101,6 +125,7 @@ internal sealed class LoginGame : IDisposable
         {
             Server.Dispose();
             ZQPassLogin.ResetForTests();
+            ForgetScreens();
         }
     }
 }

@@ -14,11 +14,16 @@ public sealed class LoginInputCheckTests : IDisposable
 
     public LoginInputCheckTests()
     {
+        LoginGame.ForgetScreens();
         Localization.Language = LanguageEnum.en;
         LString.Load_ScriptText();
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _game.Dispose();
+        LoginGame.ForgetScreens();
+    }
 
     private const string NeedName = "Please enter your user name.";
     private const string NeedPassword = "Please enter your password.";
@@ -77,7 +82,9 @@ public sealed class LoginInputCheckTests : IDisposable
         ZQPassLogin.TipShown += tips.Add;
         try
         {
-            var ui = ZQPassUI.Show("app", null, ZQPassUIType.Login);
+            LoginGame.PlaceStacks();
+            ZQPassUI.Show("app", null, ZQPassUIType.Login);
+            var ui = ZQPassUI.Ins!;
             ui.loginUsername!.Value = "";
             ui.loginPassword!.Value = "secret";
             ui.DoLogin();

@@ -42,7 +42,7 @@ public static class AccountService
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Account");
         Map(app, log, "/ucenter/user/login_with_visitor", (_, form) =>
         {
-            var appid = Field(form, "appid");
+            var appid = AccountForms.Required(form, "appid");
             var device = Field(form, "device");
             AccountForms.Required(form, "version");
             var account = store.Visitor(appid, device);
@@ -53,7 +53,7 @@ public static class AccountService
         {
             var username = AccountForms.Required(form, "username");
             var pwd = AccountForms.Required(form, "pwd");
-            var appid = Field(form, "appid");
+            var appid = AccountForms.Required(form, "appid");
             AccountForms.Required(form, "device");
             AccountForms.Required(form, "version");
             var account = store.Login(username, pwd);
@@ -67,7 +67,7 @@ public static class AccountService
         {
             var username = AccountForms.Required(form, "username");
             var pwd = AccountForms.Required(form, "pwd");
-            var appid = Field(form, "appid");
+            var appid = AccountForms.Required(form, "appid");
             AccountForms.Required(form, "device");
             AccountForms.Required(form, "version");
             if (!Fits(UsernameRule, username)) return AccountForms.Envelope(BadName, "用户名须为6到16位字母、数字或下划线");
@@ -99,6 +99,7 @@ public static class AccountService
         return store;
     }
 
+    // The app id may be empty (a build not yet given one); the device and the names may not.
     private static string Field(IFormCollection form, string name)
     {
         var value = AccountForms.Required(form, name);

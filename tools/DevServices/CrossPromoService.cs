@@ -42,7 +42,7 @@ public static class CrossPromoService
 
         AccountService.Map(app, log, "/api/Adv/get_adv", (request, form) =>
         {
-            var appid = Required(form, "app_id");
+            var appid = AccountForms.Required(form, "app_id");
             var udid = Required(form, "udid");
             int n = turn.AddOrUpdate(appid + "\n" + udid, 0, (_, v) => v + 1);
             var ad = Ads[n % Ads.Count];
@@ -58,7 +58,7 @@ public static class CrossPromoService
         });
         AccountService.Map(app, log, "/api/Adv/get_adv_reward", (request, form) =>
         {
-            var appid = Required(form, "app_id");
+            var appid = AccountForms.Required(form, "app_id");
             var udid = Required(form, "udid");
             var text = Required(form, "adv_id");
             if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id))

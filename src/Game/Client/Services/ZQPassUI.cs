@@ -82,7 +82,7 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
     public static void Show(string appID, Action<JObject?>? onLogin, ZQPassUIType type)
     {
         ZQPassLogin.SetAppID(appID);
-        var menu = ModMenu.Ins ?? throw new InvalidOperationException("The account screen needs the main screen stack (ModMenu)");
+        var menu = ModMenu.Ins is { } m && m ? m : throw new InvalidOperationException("The account screen needs the main screen stack (ModMenu)");
         menu.Overlay([BackdropPath, TemplatePath], [onLogin!, type]);
     }
 

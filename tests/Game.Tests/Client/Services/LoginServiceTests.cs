@@ -34,7 +34,7 @@ public sealed class LoginServiceTests : IDisposable
     public static TheoryData<string, string, string> MalformedForms => new()
     {
         { "/ucenter/user/login_with_username", "", "the form lacks the field \"username\"" },
-        { "/ucenter/user/login_with_username", "username=abcdef&pwd=abcdef&appid=&device=d&version=1", "the field \"appid\" is empty" },
+        { "/ucenter/user/login_with_visitor", "appid=&device=&version=1", "the field \"device\" is empty" },
         { "/ucenter/user/register_with_username", "username=a&username=b&pwd=x&appid=a&device=d&version=1", "the form has the field \"username\" more than once" },
         { "/ucenter/user/login_with_visitor", "appid=a&device=d", "the form lacks the field \"version\"" },
         { "/ucenter/user/bind_card", "cardname=%E5%BC%A0%E4%B8%89&cardid=1", "the form lacks the field \"token\"" },
@@ -83,6 +83,16 @@ public sealed class LoginServiceTests : IDisposable
         var wrong = PostForm("/ucenter/user/login_with_username", "username=known_player&pwd=wrong1&appid=a&device=d&version=1").Item2;
         Assert.Equal(unknown.ToString(), wrong.ToString());
         Assert.Equal(AccountService.WrongCredentials, wrong.GetProperty("code").GetInt32());
+    }
+
+    [Fact]
+    public void A_build_without_an_app_id_still_gets_a_visitor_session()
+    {
+        var (status, json, _) = PostForm("/ucenter/user/login_with_visitor", "appid=&device=dev-1&version=1000000");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(AccountService.Ok, json.GetProperty("code").GetInt32());
+        Assert.False(json.GetProperty("data").GetProperty("id_card").GetBoolean());
+        Assert.True(json.GetProperty("data").GetProperty("token").GetString()!.Length >= 40);
     }
 
     [Fact]

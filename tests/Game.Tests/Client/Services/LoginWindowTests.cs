@@ -19,7 +19,7 @@ public sealed class LoginWindowTests
     private const int W = 540, H = 960;
 
     // Late enough for a login over loopback; the register page is taken while its tip is still rising into view.
-    private static int ShotFrame(string page) => page switch { "register" => 70, "bind" => 1200, _ => 150 };
+    private static int ShotFrame(string page) => page switch { "register" => 70, "bind" => 300, _ => 150 };
     private const string PlayerName = "window_player";
     private const string PlayerPass = "Window-pass9";
 
@@ -66,7 +66,13 @@ public sealed class LoginWindowTests
                     yield return Type(ui.loginPassword, PlayerPass);
                     ui.loginPassword!.DeactivateInputField();
                     ui.DoLogin();
-                    while (ui.IsWaiting) yield return null;
+                    // Frames run as fast as the window draws; slowing them while the answer travels gives it
+                    // seconds of real time before the screenshot's frame.
+                    while (ui.IsWaiting)
+                    {
+                        Thread.Sleep(10);
+                        yield return null;
+                    }
                     if (ui.CurrentPage != ZQPassUIType.BindCard)
                     {
                         Console.WriteLine($"login failed: tip [{LoginGame.TipText}]");

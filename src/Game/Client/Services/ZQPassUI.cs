@@ -128,7 +128,12 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
     // Buttons wire these in the template.
     public void OpenLogin() => OpenPage(ZQPassUIType.Login);
     public void OpenRegister() => OpenPage(ZQPassUIType.Register);
-    public void OpenFindPassword() => OpenPage(ZQPassUIType.FindPassword);
+    /// <summary>A TV shows the reset page's QR code on its own page; elsewhere the page opens in the browser.</summary>
+    public void OpenFindPassword()
+    {
+        if (Config.TVMode) OpenPage(ZQPassUIType.FindPassword);
+        else Browser.OpenUrl(ZQPassLogin.FindPassword());
+    }
     public void OpenBindCard() => OpenPage(ZQPassUIType.BindCard);
     public void OpenAbout() => OpenPage(ZQPassUIType.About);
     public void OpenUserAgreementPage() => OpenPage(ZQPassUIType.UserAgreement);

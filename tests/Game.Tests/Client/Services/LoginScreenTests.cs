@@ -83,6 +83,19 @@ public sealed class LoginScreenTests
     }
 
     [Fact]
+    public void Off_a_tv_the_reset_page_opens_in_the_browser_and_the_login_page_stays()
+    {
+        using var game = LoginGame.Start($$"""{"UseVuro": true, "VuroAppID": "clingshot-test", "SupportQRCode": true}""");
+        var opened = new List<Uri>();
+        game.Host.Runtime.Options.OpenUrl = uri => { opened.Add(uri); return true; };
+        game.Login.Login(false, null);
+        var ui = game.Screen!;
+        game.Click(game.ButtonOn(ui.loginPage, "FindPasswordButton"));
+        Assert.Equal([new Uri(ZQPassLogin.WebUrl + "/ucenter/user/reset_password.html")], opened);
+        Assert.Equal(ZQPassUIType.Login, ui.CurrentPage);
+    }
+
+    [Fact]
     public void Without_the_account_service_login_goes_to_the_native_host_with_the_device()
     {
         using var game = LoginGame.Start(config: "{}");

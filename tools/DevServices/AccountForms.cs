@@ -1,54 +1,51 @@
-using Microsoft.AspNetCore.Http;
+using System.Text.Json.Nodes;
 
-namespace Clingshot.DevServices;
+namespace Clingshot.Tools.DevServices;
 
 /// <summary>
-/// Reading a service's URL-encoded form and answering in its envelope {"code", "msg", "data"}. A request that is
-/// not a form, is too large, or lacks a field gets HTTP 400 with an envelope that names the problem, never a trace.
+/// The forms of the account and cross-promotion services and their answers {"code", "msg", "data"}. A request that
+/// is not a form, is too large or lacks a field is refused with the services' error envelope, naming the problem.
+/// Field values are taken as sent: a password is never trimmed.
 /// </summary>
 public static class AccountForms
 {
-    /// <summary>Forms of these services are a few short fields; anything larger is refused unread.</summary>
+    /// <summary>These forms are a few short fields; anything larger is refused unread.</summary>
     public const long MaxFormBytes = 16 * 1024;
 
-    public sealed class FormException(string message) : Exception(message);
-
-    public static async Task<IFormCollection> ReadForm(HttpRequest request)
+    public static async Task<IFormCollection> ReadForm(HttpContext ctx)
     {
-        if (request.ContentLength is > MaxFormBytes) throw new FormException($"the form is larger than {MaxFormBytes} bytes");
-        if (!request.HasFormContentType) throw new FormException("the body is not a URL-encoded form");
-        try
-        {
-            return await request.ReadFormAsync(new Microsoft.AspNetCore.Http.Features.FormOptions
-            {
-                ValueLengthLimit = (int)MaxFormBytes,
-                KeyLengthLimit = 256,
-                ValueCountLimit = 32,
-            });
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
-        {
-            throw new FormException("the form could not be read: " + e.Message);
-        }
+        if (ctx.Request.ContentLength is > MaxFormBytes)
+            throw new BadRequestException($"The form is larger than {MaxFormBytes} bytes", StatusCodes.Status413PayloadTooLarge);
+        return await DevRequest.ReadFormAsync(ctx);
     }
 
+    /// <summary>A field that is there exactly once; it may be empty.</summary>
     public static string Required(IFormCollection form, string name)
     {
         var value = form[name];
-        if (value.Count == 0) throw new FormException($"the form lacks the field \"{name}\"");
-        if (value.Count > 1) throw new FormException($"the form has the field \"{name}\" more than once");
+        if (value.Count == 0) throw new BadRequestException($"The form lacks the field \"{name}\"");
+        if (value.Count > 1) throw new BadRequestException($"The form has the field \"{name}\" more than once");
         return value[0] ?? "";
     }
 
-    public static string Optional(IFormCollection form, string name) => form[name].Count == 1 ? form[name][0] ?? "" : "";
+    /// <summary>A field that is there exactly once and not empty.</summary>
+    public static string NonEmpty(IFormCollection form, string name)
+    {
+        var value = Required(form, name);
+        if (value.Length == 0) throw new BadRequestException($"The form field \"{name}\" is empty");
+        return value;
+    }
 
-    public static IResult Envelope(int code, string msg, object? data = null) =>
-        Results.Json(new Dictionary<string, object?> { ["code"] = code, ["msg"] = msg, ["data"] = data ?? new Dictionary<string, object?>() });
+    public static IResult Answer(int code, string msg, JsonNode? data) =>
+        Results.Content(new JsonObject { ["code"] = code, ["msg"] = msg, ["data"] = data }.ToJsonString(), "application/json; charset=utf-8");
 
-    public static IResult BadForm(int code, string msg) =>
-        Results.Json(new Dictionary<string, object?> { ["code"] = code, ["msg"] = msg, ["data"] = null }, statusCode: StatusCodes.Status400BadRequest);
-
-    public static IResult Failed(int code) =>
-        Results.Json(new Dictionary<string, object?> { ["code"] = code, ["msg"] = "the service failed; it is logged", ["data"] = null },
-            statusCode: StatusCodes.Status500InternalServerError);
+    /// <summary>A POST route over a form; faults go to the services' error envelope.</summary>
+    public static void MapForm(WebApplication app, string path, Func<HttpRequest, IFormCollection, IResult> handle) =>
+        // Written out here: a lambda that returns its result would be taken as a plain request delegate, and the
+        // result dropped unsent.
+        app.MapPost(path, async (HttpContext ctx) =>
+        {
+            var form = await ReadForm(ctx);
+            await handle(ctx.Request, form).ExecuteAsync(ctx);
+        });
 }

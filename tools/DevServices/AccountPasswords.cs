@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Clingshot.DevServices;
+namespace Clingshot.Tools.DevServices;
 
 /// <summary>
 /// Salted PBKDF2 (SHA-256) hashes: the only form in which a password is kept. Each hash carries its own salt and

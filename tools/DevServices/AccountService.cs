@@ -1,11 +1,7 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
-namespace Clingshot.DevServices;
+namespace Clingshot.Tools.DevServices;
 
 /// <summary>
 /// The account service on loopback: visitor and named logins, registration (names are unique in any letter case)
@@ -21,8 +17,6 @@ public static class AccountService
     public const int CardRefused = 1004;
     public const int BadName = 1005;
     public const int BadPassword = 1006;
-    public const int BadRequest = 400;
-    public const int Internal = 500;
 
     // The same rules the game checks before it sends anything; a client that skips them is refused here.
     private static readonly Regex UsernameRule = new("^[a-zA-Z0-9_]{6,16}$", RegexOptions.ECMAScript);
@@ -35,24 +29,29 @@ public static class AccountService
     // The whole value matches: '$' alone would also take one that ends in a line break after a fitting text.
     private static bool Fits(Regex rule, string text) => rule.Match(text) is { Success: true, Index: 0 } m && m.Length == text.Length;
 
-    /// <summary>Maps the four account routes onto <paramref name="app"/>, over the SQLite file <paramref name="databasePath"/>.</summary>
-    public static AccountStore MapAccountService(this WebApplication app, string databasePath, int iterations = AccountPasswords.DefaultIterations)
+    /// <summary>Maps the four account routes; one line of <c>Program.MapServices</c>.</summary>
+    public static AccountStore MapAccountService(this WebApplication app, DevDb db, DevOptions options) =>
+        app.MapAccountService(db, options, AccountPasswords.DefaultIterations);
+
+    /// <summary>The same with a chosen PBKDF2 iteration count; the store it answers from comes back.</summary>
+    public static AccountStore MapAccountService(this WebApplication app, DevDb db, DevOptions options, int iterations)
     {
-        var store = new AccountStore(databasePath, iterations);
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Account");
-        Map(app, log, "/ucenter/user/login_with_visitor", (_, form) =>
+        var store = new AccountStore(db, iterations);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Clingshot.DevServices.Account");
+        AccountForms.MapForm(app, "/ucenter/user/login_with_visitor", (_, form) =>
         {
+            // The app id may be empty (a build not yet given one); the device may not.
             var appid = AccountForms.Required(form, "appid");
-            var device = Field(form, "device");
+            var device = AccountForms.NonEmpty(form, "device");
             AccountForms.Required(form, "version");
             var account = store.Visitor(appid, device);
             log.LogInformation("login_with_visitor appid={AppId}: ok", appid);
             return Session(store, account, appid, withName: false);
         });
-        Map(app, log, "/ucenter/user/login_with_username", (_, form) =>
+        AccountForms.MapForm(app, "/ucenter/user/login_with_username", (_, form) =>
         {
-            var username = AccountForms.Required(form, "username");
-            var pwd = AccountForms.Required(form, "pwd");
+            var username = AccountForms.NonEmpty(form, "username");
+            var pwd = AccountForms.NonEmpty(form, "pwd");
             var appid = AccountForms.Required(form, "appid");
             AccountForms.Required(form, "device");
             AccountForms.Required(form, "version");
@@ -60,25 +59,25 @@ public static class AccountService
             log.LogInformation("login_with_username appid={AppId} username={User}: {Outcome}", appid, username, account is null ? "refused" : "ok");
             // One answer for an unknown name and a wrong password: the service does not tell which names exist.
             return account is null
-                ? AccountForms.Envelope(WrongCredentials, "用户名或密码错误")
+                ? AccountForms.Answer(WrongCredentials, "用户名或密码错误", null)
                 : Session(store, account, appid, withName: true);
         });
-        Map(app, log, "/ucenter/user/register_with_username", (_, form) =>
+        AccountForms.MapForm(app, "/ucenter/user/register_with_username", (_, form) =>
         {
-            var username = AccountForms.Required(form, "username");
-            var pwd = AccountForms.Required(form, "pwd");
+            var username = AccountForms.NonEmpty(form, "username");
+            var pwd = AccountForms.NonEmpty(form, "pwd");
             var appid = AccountForms.Required(form, "appid");
             AccountForms.Required(form, "device");
             AccountForms.Required(form, "version");
-            if (!Fits(UsernameRule, username)) return AccountForms.Envelope(BadName, "用户名须为6到16位字母、数字或下划线");
-            if (!Fits(PasswordRule, pwd)) return AccountForms.Envelope(BadPassword, "密码须为6到16位字母、数字或符号");
+            if (!Fits(UsernameRule, username)) return AccountForms.Answer(BadName, "用户名须为6到16位字母、数字或下划线", null);
+            if (!Fits(PasswordRule, pwd)) return AccountForms.Answer(BadPassword, "密码须为6到16位字母、数字或符号", null);
             var account = store.Register(username, pwd);
             log.LogInformation("register_with_username appid={AppId} username={User}: {Outcome}", appid, username, account is null ? "name taken" : "ok");
             return account is null
-                ? AccountForms.Envelope(NameTaken, "用户名已存在")
+                ? AccountForms.Answer(NameTaken, "用户名已存在", null)
                 : Session(store, account, appid, withName: true);
         });
-        Map(app, log, "/ucenter/user/bind_card", (_, form) =>
+        AccountForms.MapForm(app, "/ucenter/user/bind_card", (_, form) =>
         {
             var name = AccountForms.Required(form, "cardname");
             var id = AccountForms.Required(form, "cardid");
@@ -86,58 +85,28 @@ public static class AccountService
             if (!Fits(CardNameRule, name) || !Fits(CardIdRule, id))
             {
                 log.LogInformation("bind_card: refused (name or number does not fit)");
-                return AccountForms.Envelope(CardRefused, "实名认证失败");
+                return AccountForms.Answer(CardRefused, "实名认证失败", null);
             }
             if (token.Length == 0 || !store.BindCard(token))
             {
                 log.LogInformation("bind_card: refused (no session)");
-                return AccountForms.Envelope(NotLoggedIn, "登录已失效，请重新登录");
+                return AccountForms.Answer(NotLoggedIn, "登录已失效，请重新登录", null);
             }
             log.LogInformation("bind_card: ok");
-            return AccountForms.Envelope(Ok, "", new Dictionary<string, object?>());
+            return AccountForms.Answer(Ok, "", new JsonObject());
         });
         return store;
     }
 
-    // The app id may be empty (a build not yet given one); the device and the names may not.
-    private static string Field(IFormCollection form, string name)
-    {
-        var value = AccountForms.Required(form, name);
-        if (value.Length == 0) throw new AccountForms.FormException($"the field \"{name}\" is empty");
-        return value;
-    }
-
     private static IResult Session(AccountStore store, AccountStore.Account account, string appid, bool withName)
     {
-        var data = new Dictionary<string, object?>
+        var data = new JsonObject
         {
             ["open_id"] = account.OpenId,
             ["token"] = store.NewSession(account, appid),
             ["id_card"] = account.CardBound,
         };
         if (withName) data["username"] = account.Username;
-        return AccountForms.Envelope(Ok, "", data);
+        return AccountForms.Answer(Ok, "", data);
     }
-
-    /// <summary>A POST route whose form faults answer 400 and whose other faults answer 500, both as envelopes.</summary>
-    internal static void Map(IEndpointRouteBuilder app, ILogger log, string path, Func<HttpRequest, IFormCollection, IResult> handle) =>
-        app.MapPost(path, async (HttpRequest request) =>
-        {
-            try
-            {
-                var form = await AccountForms.ReadForm(request);
-                return handle(request, form);
-            }
-            catch (AccountForms.FormException e)
-            {
-                log.LogInformation("{Path}: malformed request ({Problem})", path, e.Message);
-                return AccountForms.BadForm(BadRequest, e.Message);
-            }
-            catch (Exception e)
-            {
-                // The type only: a message could quote what the request carried.
-                log.LogError("{Path}: failed with {Kind}", path, e.GetType().Name);
-                return AccountForms.Failed(Internal);
-            }
-        });
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Clingshot.DevServices;
+namespace Clingshot.Tools.DevServices;
 
 /// <summary>
 /// The cross-promotion ads' pictures, drawn here as plain PNG files: a coloured card with a border, a simple

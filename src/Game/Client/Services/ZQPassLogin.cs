@@ -32,12 +32,6 @@ public static class ZQPassLogin
 
     public const string BindCardFailed = "实名认证失败";
 
-    /// <summary>Where the account service answers; the game's endpoint settings replace it.</summary>
-    public static string ServiceUrl { get; set; } = "https://ucenter.clingshot.example";
-
-    /// <summary>The host of the service's web pages (reset password, license, privacy, user center).</summary>
-    public static string WebUrl { get; set; } = "https://ucenter.clingshot.example";
-
     /// <summary>How long a request may take before it counts as a transport error.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
@@ -150,7 +144,7 @@ public static class ZQPassLogin
     }
 
     private static void Post(string path, KeyValuePair<string, string>[] form, Action<HttpResult> onDone) =>
-        Http.PostForm(Join(ServiceUrl, path), form, onDone, RequestTimeout);
+        Http.PostForm(Join(Endpoints.AccountService, path), form, onDone, RequestTimeout);
 
     private static string Join(string baseUrl, string path) => baseUrl.TrimEnd('/') + path;
 
@@ -195,9 +189,9 @@ public static class ZQPassLogin
 
     // ---- web pages ----
 
-    public static string FindPassword() => Join(WebUrl, ResetPasswordPage);
-    public static string UserAgreement() => Join(WebUrl, LicensePage);
-    public static string Privacy() => Join(WebUrl, PrivacyPage);
+    public static string FindPassword() => Join(Endpoints.AccountPages, ResetPasswordPage);
+    public static string UserAgreement() => Join(Endpoints.AccountPages, LicensePage);
+    public static string Privacy() => Join(Endpoints.AccountPages, PrivacyPage);
 
     /// <summary>
     /// The user-center page of this account; the session goes along in its "data" query, escaped so that any name
@@ -214,7 +208,7 @@ public static class ZQPassLogin
             { "username", Username },
             { "redirect", false },
         };
-        return Join(WebUrl, UserCenterPage) + Uri.EscapeDataString(data.ToString());
+        return Join(Endpoints.AccountPages, UserCenterPage) + Uri.EscapeDataString(data.ToString());
     }
 
     /// <summary>A TV shows the user center as a QR code to scan; elsewhere it opens in the system browser.</summary>
@@ -240,8 +234,6 @@ public static class ZQPassLogin
         TipShown = null;
         DeviceIdOverride = null;
         LogOverride = null;
-        ServiceUrl = "https://ucenter.clingshot.example";
-        WebUrl = "https://ucenter.clingshot.example";
         RequestTimeout = TimeSpan.FromSeconds(15);
     }
 }

@@ -21,7 +21,7 @@ public sealed class LoginFlowTests
         Assert.False(ClientConfigOf().UseVuro);
         Assert.Null(game.Login.LoginData);
         Assert.Null(game.Screen);
-        Assert.Empty(game.Server.Requests);
+        Assert.Equal(0, game.Server.AccountRequests);
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public sealed class LoginFlowTests
         Assert.True(ClientConfigOf().UseVuro);
         Assert.Null(game.Login.LoginData);
         Assert.Null(game.Screen);
-        Assert.Empty(game.Server.Requests);
+        Assert.Equal(0, game.Server.AccountRequests);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class LoginFlowTests
     public void A_refused_connection_shows_the_network_tip_and_answers_absent()
     {
         using var game = LoginGame.Start();
-        ZQPassLogin.ServiceUrl = "http://127.0.0.1:1";       // nothing listens on port 1
+        Endpoints.AccountService = "http://127.0.0.1:1";       // nothing listens on port 1
         var outcome = new LoginGame.Outcome();
         game.Game.InFrame(() => ZQPassLogin.QuickLogin(outcome.Take));
         game.StepUntil(() => outcome.Calls > 0);
@@ -191,7 +191,7 @@ public sealed class LoginFlowTests
         game.Host.Step(5);
         Assert.Equal([LocalizedUtil.T("UI_ZQPASSUI_DOREGISTER_1")], game.Tips);
         Assert.False(ui.IsWaiting);
-        Assert.Empty(game.Server.Requests);
+        Assert.Equal(0, game.Server.AccountRequests);
 
         ui.registerUsername!.Value = "abcdef";
         game.Click(game.ButtonOn(ui.registerPage, "RegisterButton"));

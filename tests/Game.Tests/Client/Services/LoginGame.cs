@@ -31,7 +31,7 @@ internal sealed class LoginGame : IDisposable
         ZQPassLogin.ResetForTests();
         Server = server;
         Game = ClientTestGame.WithScriptedHost();
-        ZQPassLogin.ServiceUrl = server.Address;
+        Endpoints.AccountService = server.Address;
         ZQPassLogin.TipShown += Tips.Add;
     }
 
@@ -125,6 +125,7 @@ internal sealed class LoginGame : IDisposable
         {
             Server.Dispose();
             ZQPassLogin.ResetForTests();
+            Endpoints.Reset();
             ForgetScreens();
         }
     }

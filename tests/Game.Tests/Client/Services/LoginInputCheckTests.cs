@@ -78,7 +78,7 @@ public sealed class LoginInputCheckTests : IDisposable
     {
         var tips = new List<string>();
         ZQPassLogin.ResetForTests();
-        ZQPassLogin.ServiceUrl = "http://127.0.0.1:1";
+        Endpoints.AccountService = "http://127.0.0.1:1";
         ZQPassLogin.TipShown += tips.Add;
         try
         {

@@ -91,7 +91,7 @@ public sealed class LoginScreenTests
         game.Login.Login(false, null);
         var ui = game.Screen!;
         game.Click(game.ButtonOn(ui.loginPage, "FindPasswordButton"));
-        Assert.Equal([new Uri(ZQPassLogin.WebUrl + "/ucenter/user/reset_password.html")], opened);
+        Assert.Equal([new Uri(Endpoints.AccountPages + "/ucenter/user/reset_password.html")], opened);
         Assert.Equal(ZQPassUIType.Login, ui.CurrentPage);
     }
 
@@ -114,7 +114,7 @@ public sealed class LoginScreenTests
         {
             ZQPassLogin.Username = "player_01";
             ZQPassLogin.Password = "Secret-77";
-            ZQPassLogin.ServiceUrl = "http://127.0.0.1:1";          // nothing listens on port 1
+            Endpoints.AccountService = "http://127.0.0.1:1";          // nothing listens on port 1
         });
         Assert.True(ClientHostComponent.IsInited);
         Assert.Null(game.Login.LoginData);
@@ -133,7 +133,7 @@ public sealed class LoginScreenTests
         game.StepUntil(() => done.Calls > 0);
 
         var url = ZQPassLogin.UserCenterUrl();
-        var prefix = ZQPassLogin.WebUrl + "/user/my.html?data=";
+        var prefix = Endpoints.AccountPages + "/user/my.html?data=";
         Assert.StartsWith(prefix, url);
         Assert.DoesNotContain("{", url);
         var data = JObject.OptParse(Uri.UnescapeDataString(url[prefix.Length..]));

@@ -1,3 +1,4 @@
+using Clingshot.Client;
 using Clingshot.Client.Json;
 using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
@@ -46,7 +47,7 @@ public sealed class LoginSecretTests
         bound = null;
         game.Game.InFrame(() => ZQPassLogin.BindCard("赵六", "110105491231002", b => bound = b));
         game.StepUntil(() => bound is not null);
-        ZQPassLogin.ServiceUrl = "http://127.0.0.1:1";
+        Endpoints.AccountService = "http://127.0.0.1:1";
         Run(cb => ZQPassLogin.Login(Name, Pass, cb));                     // a transport error
 
         var tokens = results.OfType<JObject>().Select(r => r["token"].AsString()).ToList();

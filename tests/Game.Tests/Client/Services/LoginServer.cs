@@ -1,62 +1,42 @@
-using Clingshot.DevServices;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
+using Clingshot.Tools.DevServices;
 using Microsoft.Extensions.Logging;
 
 namespace Clingshot.Game.Tests.Client.Services;
 
 /// <summary>
-/// The account and cross-promotion services on 127.0.0.1 with a free port, over a fresh SQLite file, in this
-/// process. Every line the services log is kept in <see cref="Log"/>, so a test can search it.
+/// DevServices on 127.0.0.1 with a free port, over a fresh data folder, in this process. Every line it logs is kept
+/// in <see cref="Log"/>, so a test can search it; <see cref="Accounts"/> reaches its account tables directly.
 /// </summary>
 internal sealed class LoginServer : IDisposable
 {
-    private readonly WebApplication _app;
+    public static readonly string[] AccountPaths =
+    [
+        "/ucenter/user/login_with_visitor", "/ucenter/user/login_with_username",
+        "/ucenter/user/register_with_username", "/ucenter/user/bind_card",
+    ];
+
     private readonly string _dir;
     private readonly LineLogger _log = new();
 
-    public string Address { get; }
+    public DevServer Server { get; }
+    public string Address => Server.BaseUrl;
     public AccountStore Accounts { get; }
-    public string DatabasePath { get; }
+    public string DatabasePath => Server.Db.Path;
     public string Log => _log.Text;
 
-    /// <summary>The paths of the requests the services received, in order.</summary>
-    public IReadOnlyList<string> Requests { get { lock (_requests) return _requests.ToList(); } }
-    private readonly List<string> _requests = new();
-
-    // Few iterations keep each test's handful of logins quick; the hashing itself is the same.
-    public const int TestIterations = 1000;
+    /// <summary>How many requests reached the account service.</summary>
+    public int AccountRequests => AccountPaths.Sum(Server.RequestCount);
 
     public LoginServer()
     {
         _dir = Path.Combine(Path.GetTempPath(), "clingshot-login-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Trace);
-        builder.Logging.AddProvider(_log);
-        _app = builder.Build();
-        _app.Use(async (context, next) =>
-        {
-            lock (_requests) _requests.Add(context.Request.Path.Value ?? "");
-            await next(context);
-        });
-        DatabasePath = Path.Combine(_dir, "services.db");
-        Accounts = _app.MapAccountService(DatabasePath, TestIterations);
-        _app.MapCrossPromoService(DatabasePath);
-        _app.StartAsync().GetAwaiter().GetResult();
-        Address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Server = DevServer.StartAsync(new DevOptions { DataDir = _dir, Logging = b => b.AddProvider(_log) }).GetAwaiter().GetResult();
+        Accounts = new AccountStore(Server.Db);
     }
 
     public void Dispose()
     {
-        _app.StopAsync().GetAwaiter().GetResult();
-        ((IDisposable)_app).Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Clingshot.DevServices;
+using Clingshot.Tools.DevServices;
 using StbImageSharp;
 
 namespace Clingshot.Game.Tests.Client.Services;
@@ -31,25 +31,25 @@ public sealed class LoginServiceTests : IDisposable
     private (HttpStatusCode, JsonElement, string) PostForm(string path, string body) =>
         Post(path, new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"));
 
-    public static TheoryData<string, string, string> MalformedForms => new()
+    public static TheoryData<string, string, int, string> MalformedForms => new()
     {
-        { "/ucenter/user/login_with_username", "", "the form lacks the field \"username\"" },
-        { "/ucenter/user/login_with_visitor", "appid=&device=&version=1", "the field \"device\" is empty" },
-        { "/ucenter/user/register_with_username", "username=a&username=b&pwd=x&appid=a&device=d&version=1", "the form has the field \"username\" more than once" },
-        { "/ucenter/user/login_with_visitor", "appid=a&device=d", "the form lacks the field \"version\"" },
-        { "/ucenter/user/bind_card", "cardname=%E5%BC%A0%E4%B8%89&cardid=1", "the form lacks the field \"token\"" },
-        { "/ucenter/user/login_with_visitor", "appid=a&device=" + new string('d', 20_000) + "&version=1", "the form is larger than 16384 bytes" },
-        { "/api/Adv/get_adv_reward", "app_id=a&udid=u&adv_id=1x", "the field \"adv_id\" is not a whole number" },
-        { "/api/Adv/get_adv", "app_id=a", "the form lacks the field \"udid\"" },
+        { "/ucenter/user/login_with_username", "", 400, "The form lacks the field \"username\"" },
+        { "/ucenter/user/login_with_visitor", "appid=&device=&version=1", 400, "The form field \"device\" is empty" },
+        { "/ucenter/user/register_with_username", "username=a&username=b&pwd=x&appid=a&device=d&version=1", 400, "The form has the field \"username\" more than once" },
+        { "/ucenter/user/login_with_visitor", "appid=a&device=d", 400, "The form lacks the field \"version\"" },
+        { "/ucenter/user/bind_card", "cardname=%E5%BC%A0%E4%B8%89&cardid=1", 400, "The form lacks the field \"token\"" },
+        { "/ucenter/user/login_with_visitor", "appid=a&device=" + new string('d', 20_000) + "&version=1", 413, "The form is larger than 16384 bytes" },
+        { "/api/Adv/get_adv_reward", "app_id=a&udid=u&adv_id=1x", 400, "The form field \"adv_id\" is not a whole number" },
+        { "/api/Adv/get_adv", "app_id=a", 400, "The form lacks the field \"udid\"" },
     };
 
     [Theory]
     [MemberData(nameof(MalformedForms))]
-    public void A_malformed_form_is_answered_400_with_an_envelope_naming_the_problem(string path, string body, string problem)
+    public void A_malformed_form_is_refused_with_the_error_envelope_naming_the_problem(string path, string body, int status, string problem)
     {
-        var (status, json, text) = PostForm(path, body);
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal(400, json.GetProperty("code").GetInt32());
+        var (code, json, text) = PostForm(path, body);
+        Assert.Equal(status, (int)code);
+        Assert.Equal(-1, json.GetProperty("code").GetInt32());
         Assert.Equal(problem, json.GetProperty("msg").GetString());
         Assert.DoesNotContain("Exception", text);
         Assert.DoesNotContain(" at ", text);
@@ -60,8 +60,8 @@ public sealed class LoginServiceTests : IDisposable
     {
         var (status, json, _) = Post("/ucenter/user/login_with_username",
             new StringContent("""{"username":"abcdef","pwd":"abcdef"}""", Encoding.UTF8, "application/json"));
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal("the body is not a URL-encoded form", json.GetProperty("msg").GetString());
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, status);
+        Assert.StartsWith("Expected a form body", json.GetProperty("msg").GetString());
     }
 
     [Theory]

@@ -108,7 +108,7 @@ public sealed class LoginWindowTests
             LString.Load_UITemplateText();
             // The common tip's text takes the default font, which the game sets at start.
             Text.DefaultFont = Engine.Content.Resources.Load<Font>("Fonts/ClingshotText-Regular");
-            ZQPassLogin.ServiceUrl = service;
+            Endpoints.AccountService = service;
             ZQPassLogin.DeviceIdOverride = () => "window-device";
             LoginGame.PlaceStacks();
             new GameObject("Script").AddComponent<Script>().Page = page;

@@ -3,10 +3,8 @@ using Clingshot.Client.Json;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
-using Clingshot.Engine.Rendering;
 using Clingshot.Engine.UI;
 using Clingshot.UI.Framework;
-using QRCoder;
 
 namespace Clingshot.Client.Services;
 
@@ -166,7 +164,7 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
         var url = ZQPassLogin.FindPassword();
         if (Config.TVMode)
         {
-            if (findPasswordQRCode is not null) findPasswordQRCode.Texture = QRCodePicture(url);
+            if (findPasswordQRCode is not null) findPasswordQRCode.Texture = QRCodePicture.Make(url);
             return;
         }
         Browser.OpenUrl(url);
@@ -303,24 +301,5 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
     {
         IsWaiting = false;
         if (WaitTip.Ins is { } w && w) WaitTip.Hide();
-    }
-
-    /// <summary>A black-on-white QR code of <paramref name="text"/>, error correction L, 20 pixels per module.</summary>
-    public static Texture QRCodePicture(string text)
-    {
-        using var generator = new QRCodeGenerator();
-        using var data = generator.CreateQrCode(text, QRCodeGenerator.ECCLevel.L);
-        var matrix = data.ModuleMatrix;
-        int modules = matrix.Count, size = modules * 20;
-        var rgba = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                byte v = matrix[y / 20][x / 20] ? (byte)0 : (byte)255;
-                int i = (y * size + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
-                rgba[i + 3] = 255;
-            }
-        return new Texture(size, size, rgba, "QRCode");
     }
 }

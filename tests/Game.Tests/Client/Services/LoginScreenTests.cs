@@ -2,6 +2,9 @@ using Clingshot.Client;
 using Clingshot.Client.Json;
 using Clingshot.Client.Services;
 using Clingshot.Engine.UI;
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode;
 using ClientHostComponent = Clingshot.Client.Client;
 
 namespace Clingshot.Game.Tests.Client.Services;
@@ -73,12 +76,8 @@ public sealed class LoginScreenTests
         var ui = game.Screen!;
         ui.OpenFindPassword();
         var qr = ui.findPasswordQRCode!.Texture!;
-        Assert.Equal(qr.Width, qr.Height);
-        Assert.Equal(0, qr.Width % 20);
-        // Black modules on white, whole 20-pixel squares: the top-left finder's corner is dark, the quiet zone light.
-        Assert.Equal(Microsoft.Xna.Framework.Color.White, qr.GetPixel(0, 0));
-        var finder = qr.GetPixel(4 * 20 + 10, 4 * 20 + 10);
-        Assert.Equal((0, 0, 0), ((int)finder.R, (int)finder.G, (int)finder.B));
+        var source = new RGBLuminanceSource(qr.GetPixels(), qr.Width, qr.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        Assert.Equal(ZQPassLogin.FindPassword(), new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)))?.Text);
         Assert.Equal(0, game.Game.Scripted!.Count("openWebView"));
     }
 

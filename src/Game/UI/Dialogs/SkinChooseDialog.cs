@@ -8,6 +8,8 @@ using Clingshot.Game;
 using Clingshot.UI.Framework;
 using Clingshot.Util.UI;
 
+using Microsoft.Xna.Framework;
+
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>
@@ -79,7 +81,7 @@ public sealed class SkinChooseDialog : UIBehaviour
         if (LevelFlowSeam.Background() is { } bg)
         {
             if (BG is not null) BG.Sprite = bg.Picture;
-            if (BG1 is not null) BG1.Color = bg.Top;
+            if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
         }
         InitData();
         SkinScroller?.OnMiddleChanged.AddListener(OnMiddle);

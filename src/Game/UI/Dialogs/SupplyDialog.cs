@@ -25,6 +25,8 @@ public sealed class SupplyDialog : UIBehaviour
     public Image? _light;
     public Color[] lColor = [];
     public Text? skinName;
+    /// <summary>The skin drawn, on the result panel (the chooser's preview is hidden under this dialog).</summary>
+    public Image? resultSkin;
     [NonSerialized] public int times;
     [NonSerialized] public int no = -1;
     [NonSerialized] public int skin_get_coin;
@@ -70,6 +72,7 @@ public sealed class SupplyDialog : UIBehaviour
             skinName.Value = store.GetSkinNameByNo(skin);
             FontCheckZht.CheckZhtText(skinName);
         }
+        if (resultSkin is not null) resultSkin.Sprite = SkinPicture.Of(skin - 1);
         store.GainSkin(skin);
         times++;
         no = skin;

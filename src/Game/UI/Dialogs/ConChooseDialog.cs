@@ -67,15 +67,28 @@ public sealed class ConChooseDialog : UIBehaviour
     {
         if (cons is null) return;
         cons.LocalMoveXTo(x, SlideTime);
-        var grow = cons.ScaleTo(1.5f, SlideTime);
-        if (btnCurve is not null) grow.SetEase(btnCurve);
+        Pulse(cons, SlideTime, null);
     }
 
     private void Press(Transform? btn, bool dimAfter)
     {
         if (btn is null) return;
-        var t = btn.ScaleTo(1.5f, PressTime).OnComplete(() => { if (dimAfter) Dim(btn); });
-        if (btnCurve is not null) t.SetEase(btnCurve);
+        Pulse(btn, PressTime, dimAfter ? () => Dim(btn) : null);
+    }
+
+    /// <summary>
+    /// Grows towards 1.5 along <see cref="btnCurve"/> (a bump that comes back) and ends at the scale it started
+    /// from: the tween engine lands on its end value whatever the curve, so the return is set here.
+    /// </summary>
+    private void Pulse(Transform target, float time, Action? then)
+    {
+        var start = target.LocalScale;
+        var grow = target.ScaleTo(1.5f, time).OnComplete(() =>
+        {
+            if (btnCurve is not null) target.LocalScale = start;
+            then?.Invoke();
+        });
+        if (btnCurve is not null) grow.SetEase(btnCurve);
     }
 
     public void OnButtonNextClick(Transform? btn)

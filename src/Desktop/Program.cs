@@ -11,6 +11,9 @@ public static class Program
 {
     public const string FirstScene = "Menu";
 
+    /// <summary>The start-up compile profile's file in the data folder.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         CommandLine cl;
@@ -26,12 +29,14 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 2;
         }
+        if (cl.DevServices is { } dev) Endpoints.UseDevServices(dev);
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 0;
         }
 
+        StartJitProfile(cl.DataDir ?? HostOptions.DefaultDataDir());
         var options = new HostOptions
         {
             DataDir = cl.DataDir ?? HostOptions.DefaultDataDir(),
@@ -56,7 +61,9 @@ public static class Program
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register();
             BootScene.Register();
-            SceneManager.LoadScene(SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name);
+            var first = SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name;
+            StartupClock.Start(first, cl.ExitWhenInteractive);
+            SceneManager.LoadScene(first);
         });
         host.Run();
         if (cl.ScreenshotPath is not null && !host.ScreenshotWritten)
@@ -65,6 +72,22 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Records which methods start-up compiles and, on later runs, compiles them ahead on spare cores while the
+    /// window opens. The profile lives in the data folder; without one (the first run, or a folder that cannot be
+    /// written) start-up compiles as it goes, as it would anyway.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
@@ -82,6 +105,8 @@ public sealed record CommandLine
     public ulong? Seed { get; init; }
     public string? Language { get; init; }
     public (float Left, float Bottom, float Right, float Top)? SafeInsets { get; init; }
+    public bool ExitWhenInteractive { get; init; }
+    public string? DevServices { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -96,6 +121,8 @@ public sealed record CommandLine
           --safe-area L,B,R,T  inset the safe area by these pixels (left, bottom, right, top), like a phone's notch
           --screenshot PATH    save a PNG of frame N (see --frames) and exit
           --frames N           the frame to save with --screenshot (default 60)
+          --exit-when-interactive  exit on the first frame that takes input (the log says when that was)
+          --dev-services URL   send every service request to a local DevServices (e.g. http://127.0.0.1:5080)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -121,6 +148,7 @@ public sealed record CommandLine
                     cl = cl with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") };
                     break;
                 case "--lang": cl = cl with { Language = Next() }; break;
+                case "--dev-services": cl = cl with { DevServices = Endpoints.Check(Next(), "--dev-services") }; break;
                 case "--safe-area":
                     var v = Next().Split(',');
                     if (v.Length != 4 || !v.All(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0))
@@ -128,6 +156,7 @@ public sealed record CommandLine
                     var n = v.Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
                     cl = cl with { SafeInsets = (n[0], n[1], n[2], n[3]) };
                     break;
+                case "--exit-when-interactive": cl = cl with { ExitWhenInteractive = true }; break;
                 case "-h" or "--help": cl = cl with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }

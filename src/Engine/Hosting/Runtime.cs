@@ -165,7 +165,10 @@ public sealed class Runtime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var previous = t_current;
         var previousContext = SynchronizationContext.Current;
-        Enter();
+        // A host that keeps its runtime current (the window, a bench) pays for no context switch per frame.
+        bool switchContext = !ReferenceEquals(previousContext, LoopContext);
+        t_current = this;
+        if (switchContext) SynchronizationContext.SetSynchronizationContext(LoopContext);
         InFrame = true;
         try
         {
@@ -209,7 +212,7 @@ public sealed class Runtime : IDisposable
             Time.InFixedStep = false;
             InFrame = false;
             t_current = previous;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
+            if (switchContext) SynchronizationContext.SetSynchronizationContext(previousContext);
         }
         FrameEnded?.Invoke();
     }

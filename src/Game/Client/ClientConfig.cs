@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Clingshot.Client.Json;
+using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 
@@ -14,8 +15,14 @@ public sealed class ClientConfig : IBuildConfig, IToJson
 {
     public const string ResourceName = "ClientConfig";
 
-    /// <summary>The platform center whose configuration feeds the server layer; absent until it registers.</summary>
+    /// <summary>A platform center to use instead of the maker's own (tests); absent: <see cref="KorvoCenter.Center"/>.</summary>
     public static IPlatformCenter? PlatformCenter { get; set; }
+
+    private static IPlatformCenter Center => PlatformCenter ?? KorvoCenter.Center;
+
+    // The configuration that listens to the center's configuration. The center's event is static, so the
+    // subscription works whichever starts first; a newer configuration (a restarted client) takes it over.
+    private static (IPlatformCenter Center, ClientConfig Config)? _subscribed;
 
     // Build identity: read once from the packaged resource, never from a layer.
     public string Version = "";
@@ -111,7 +118,10 @@ public sealed class ClientConfig : IBuildConfig, IToJson
         Log = data["Log"].OptBool(false);
         ShowFPS = data["ShowFPS"].OptBool(false);
         KorvoAppID = data["KorvoAppID"].OptString();
-        if (PlatformCenter is { } center) center.OnConfigInited += UpdateServerConfig;
+        if (_subscribed is var (oldCenter, oldConfig)) oldCenter.OnConfigInited -= oldConfig.UpdateServerConfig;
+        var center = Center;
+        center.OnConfigInited += UpdateServerConfig;
+        _subscribed = (center, this);
     }
 
     /// <summary>The value of the highest layer that holds a real value (absent and null do not hide the layers below).</summary>
@@ -154,10 +164,11 @@ public sealed class ClientConfig : IBuildConfig, IToJson
         SupportSNS = this["SupportSNS"].OptBool(SupportSNS);
         SupportMoreGame = this["SupportMoreGame"].OptBool(SupportMoreGame);
         SupportScan = this["SupportScan"].OptBool(SupportScan);
-        if (PlatformCenter is { } center)
+        // The maker's center knows its addresses once it has started; until then they stay unset.
+        if ((PlatformCenter ?? (KorvoCenter.IsInited ? KorvoCenter.Center : null)) is { } addresses)
         {
-            CheckUpdateURL = center.CheckUpdateURL;
-            FeedbackURL = center.FeedBackURL;
+            CheckUpdateURL = addresses.CheckUpdateURL;
+            FeedbackURL = addresses.FeedBackURL;
         }
         ShareURL = this["share_url"].OptString(ShareURL)!;
         TypeName = this["TypeName"].OptString(TypeName)!;

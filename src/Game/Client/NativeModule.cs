@@ -44,8 +44,8 @@ public sealed class NativeModule : BaseModule
     /// <summary>The engine's identifier of this device, for hosts that report none.</summary>
     internal static Func<string> DeviceUniqueIdentifier { get; set; } = () => Device.Id;
 
-    /// <summary>Shows a web address as a QR code on TV builds; the QR code dialog sets it.</summary>
-    public static Action<string>? ShowQRCode { get; set; }
+    /// <summary>Shows a web address as a QR code on TV builds.</summary>
+    public static Action<string>? ShowQRCode { get; set; } = QRCodeDialog.Show;
 
     public NativeDelegate? nativeDelegate;
 
@@ -105,7 +105,7 @@ public sealed class NativeModule : BaseModule
         callbackInterface = null;
         _deviceID = null;
         DeviceUniqueIdentifier = () => Device.Id;
-        ShowQRCode = null;
+        ShowQRCode = QRCodeDialog.Show;
     }
 
     // ---- module lifecycle ----

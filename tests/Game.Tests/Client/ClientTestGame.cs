@@ -1,5 +1,6 @@
 using System.Globalization;
 using Clingshot.Client;
+using Clingshot.Client.Services;
 using Clingshot.DesktopHost;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
@@ -26,6 +27,7 @@ internal sealed class ClientTestGame : IDisposable
     }
 
     public const string EngineDeviceId = "engine-device-id";
+    public const string UnreachableServices = "http://127.0.0.1:9";
 
     public HeadlessHost Host => _client.Host;
     public ScriptedBridge? Scripted { get; private set; }
@@ -72,6 +74,9 @@ internal sealed class ClientTestGame : IDisposable
         UpdateManager.ResetForTests();
         LaunchSequence.ResetForTests();
         TimeUtil.Now = null;
+        KorvoCenter.ResetForTests();
+        // Service requests of a launch fail at once (nothing listens on the discard port) instead of reaching out.
+        Endpoints.UseDevServices(UnreachableServices);
         ClientEvent.CurrentModule = ClientEvent.RunningHostModule;
         LocalizedDict.UnLoad();
     }

@@ -29,7 +29,9 @@ public sealed class DesktopHostTests
         var client = ClientHostComponent.Ins!;
         Assert.Equal(0, client.Config.NativeConfig.Count);
         Assert.Null(client.Login.LoginData);
-        Assert.Equal(["SetCallback", "Init", "InitAds"], game.Desktop!.Bridge.Journal);
+        // The platform center's identity and the cleared notifications come before the ads module asks for its networks.
+        Assert.Equal(["SetCallback", "Init", "GetDeviceId", "GetPkgType", "GetDeviceInfo", "CleanNotification", "InitAds"],
+            game.Desktop!.Bridge.Journal);
     }
 
     [Fact]

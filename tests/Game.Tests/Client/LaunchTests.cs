@@ -76,9 +76,10 @@ public sealed class LaunchTests
         Assert.Equal(1, menu.BoardsShown);
         Assert.False(menu.InitedWhileShowing);
         Assert.False(menu.Launch.goLoading!.ActiveSelf);
-        // The ads module calls back before it asks for its networks, so the rest of the start-up, the board and the
-        // update check's questions all come first.
-        Assert.Equal(["setCallback", "init", "getPkgType", "getDeviceID", "initAds"], game.Scripted.Names);
+        // The ads module calls back before it asks for its networks, so the rest of the start-up (the platform
+        // center's identity, the cleared notifications), the board and the update check's question all come first.
+        Assert.Equal(["setCallback", "init", "getDeviceID", "getPkgType", "getDeviceInfo", "cleanNotification", "getPkgType", "initAds"],
+            game.Scripted.Names);
         var lines = log.Messages.ToList();
         Assert.True(lines.IndexOf("客户端开始初始化") < lines.IndexOf("客户端初始化结束"));
     }
@@ -258,23 +259,20 @@ public sealed class LaunchTests
     {
         using var game = ClientTestGame.WithScriptedHost();
         StartMenu(game);
-        using var log = Debug.Capture();
         game.Host.Pause(true);
         game.Host.Pause(false);
-        Assert.DoesNotContain(log.Messages, m => m.StartsWith("[AnalytcsModule]") || m.StartsWith("[NotificationModule]"));
+        Assert.Equal(0, game.Scripted!.Count("cleanNotification"));
 
-        game.Scripted!.AnswerFromHostThread(game.Scripted.IdOf("init"), "{}");
+        game.Scripted.AnswerFromHostThread(game.Scripted.IdOf("init"), "{}");
         game.Host.Step();
-        log.Clear();
+        Assert.Equal(1, game.Scripted.Count("cleanNotification"));     // the notification module's start
+        var daily = new NotificationInfo { Title = "t", Message = "m", Time = new NotificationTime { Hour = 20 } };
+        ClientHostComponent.Ins!.Notification.AddRepeat(daily);
         game.Host.Pause(true);
+        Assert.Equal(1, game.Scripted.Count("localNotification"));
+        Assert.Equal(true, game.Scripted.Last("localNotification").Args[3]);
         game.Host.Pause(false);
-        Assert.Equal(
-        [
-            "[AnalytcsModule] OnEnd (placeholder: no analytics yet)",
-            "[NotificationModule] Register (placeholder: no notifications yet)",
-            "[AnalytcsModule] OnStart (placeholder: no analytics yet)",
-            "[NotificationModule] Clean (placeholder: no notifications yet)",
-        ], log.Messages.Where(m => m.StartsWith("[AnalytcsModule]") || m.StartsWith("[NotificationModule]")));
+        Assert.Equal(2, game.Scripted.Count("cleanNotification"));
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public sealed class NativeModuleTests
 
             var client = ClientHostComponent.Ins!;
             Assert.True(done, answer);
-            Assert.Equal(1, changes);                                   // the native layer was refreshed even without "Config"
+            // The native layer (refreshed even without "Config"), then the server layer as the platform center starts.
+            Assert.Equal(2, changes);
             Assert.Equal(supportsIap, client.Config.SupportIAP);
             Assert.Equal(hasLogin, client.Login.LoginData is not null);
             Assert.Equal(answer == "garbage", log.Errors.Any(e => e.Contains("\"init\" answer is not a JSON object")));

@@ -30,14 +30,15 @@ public sealed class UpdateCheckTests
     {
         var (game, _) = Started();
         using var _g = game;
-        Assert.Equal(1, game.Scripted!.Count("getPkgType"));
+        // Once for the platform center's identity, once for the update check; the device id is kept after the first.
+        Assert.Equal(2, game.Scripted!.Count("getPkgType"));
         Assert.Equal(1, game.Scripted.Count("getDeviceID"));
         Assert.False(UpdateManager.Ins.Enabled);
         Assert.Equal(0L, LaunchSequence.passUpdateTime);
 
         game.Host.Pause(true);
         game.Host.Pause(false);                                         // no check has passed yet: the resume does nothing
-        Assert.Equal(1, game.Scripted.Count("getPkgType"));
+        Assert.Equal(2, game.Scripted.Count("getPkgType"));
     }
 
     [Theory]
@@ -49,9 +50,10 @@ public sealed class UpdateCheckTests
         var (game, launch) = Started();
         using var _g = game;
         LaunchSequence.passUpdateTime = Now.ToUnixTimeSeconds() - secondsAgo;
+        int before = game.Scripted!.Count("getPkgType");
         launch.OnApplicationPause(true);
         launch.OnApplicationPause(false);
-        Assert.Equal(checks ? 2 : 1, game.Scripted!.Count("getPkgType"));
+        Assert.Equal(before + (checks ? 1 : 0), game.Scripted.Count("getPkgType"));
     }
 
     private sealed class RecordingListener : IUpdateListener

@@ -16,6 +16,9 @@ public sealed class AdsModule : BaseModule
     /// <summary>Sent to the host by <see cref="UpdateAdsConfig"/>.</summary>
     public bool IsRemoveAds;
 
+    /// <summary>The cross-promotion ad source; made at ready time on TV builds only.</summary>
+    public VuroAds? VuroAds;
+
     private static NativeModule Native =>
         Client.Ins?.Native ?? throw new InvalidOperationException("The ads module needs a running client with its native bridge");
 
@@ -26,8 +29,59 @@ public sealed class AdsModule : BaseModule
         Native.InitAds();
     }
 
-    public void Ready() { }
+    /// <summary>On TV builds, makes the cross-promotion source and fetches its first ad.</summary>
+    public void Ready()
+    {
+        if (Client.Ins?.Config.TVMode != true) return;
+        VuroAds = new VuroAds();
+        VuroAds.Init();
+    }
+
     public void Destroy() { }
+
+    // ---- cross-promotion (TV builds) ----
+
+    /// <summary>The current cross-promotion ad, if one has been fetched.</summary>
+    public VuroAdInfo? VuroAdInfo => VuroAds?.AdInfo;
+
+    /// <summary>Whether the cross-promotion ad may be shown now (outside its hide window).</summary>
+    public bool IsVuroAdReady => VuroAds?.IsShow ?? false;
+
+    private static bool IsTV => Client.Ins?.Config.TVMode == true;
+
+    /// <summary>
+    /// Opens the cross-promotion dialog with the ad in hand when it is not yet rewarded; otherwise fetches one first
+    /// behind the wait indicator, and a failed fetch shows its reason and answers false. Outside TV builds nothing
+    /// happens and <paramref name="onReward"/> is not called.
+    /// </summary>
+    public void ShowVuroAd(Action<bool>? onReward)
+    {
+        if (!IsTV) return;
+        VuroAds ??= new VuroAds();
+        if (VuroAds.AdInfo is { IsRewarded: false })
+        {
+            VuroAds.Screens.ShowDialog(onReward);
+            return;
+        }
+        VuroAds.Screens.ShowWait();
+        VuroAds.GetAd((ok, _, error) =>
+        {
+            VuroAds.Screens.HideWait();
+            if (ok) VuroAds.Screens.ShowDialog(onReward);
+            else
+            {
+                VuroAds.Screens.ShowTip(error);
+                onReward?.Invoke(false);
+            }
+        });
+    }
+
+    /// <summary>TV builds: fetches the next ad in the background.</summary>
+    public void CloseVuroAd()
+    {
+        if (!IsTV) return;
+        (VuroAds ??= new VuroAds()).GetAd(null);
+    }
 
     public void UpdateAdsConfig() => Native.UpdateAdsConfig(new JObject { { "IsRemoveAds", IsRemoveAds } });
 

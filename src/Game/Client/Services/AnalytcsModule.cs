@@ -1,20 +1,72 @@
-using Clingshot.Engine.Core;
+using System.Globalization;
+using Clingshot.Client.Json;
 
 namespace Clingshot.Client.Services;
 
 /// <summary>
-/// Placeholder of the analytics module until it is built: it is ready at once and sends nothing. It says so in the
-/// log each time a session would begin or end, so the host's pause handling can be followed.
+/// Starts the platform center with the game's identity, opens its account with the device id, and forwards the
+/// game's analytics events to the native host.
 /// </summary>
 public sealed class AnalytcsModule : BaseModule
 {
-    public void Init(Action cb) => cb();
+    private static NativeModule Native =>
+        Client.Ins?.Native ?? throw new InvalidOperationException("The analytics module needs a running client with its native bridge");
+
+    public void Init(Action cb)
+    {
+        var native = Native;
+        native.RequestTracking(null);
+        KorvoCenter.Init(new AppConfig(Client.Ins!.Config, native));
+        KorvoCenter.SetAccount(native.GetDeviceID(), "none");
+        cb();
+    }
+
     public void Ready() { }
     public void Destroy() { }
+    public void OnStart() { }
+    public void OnEnd() { }
 
-    /// <summary>A session begins (start-up, resume).</summary>
-    public void OnStart() => Debug.Log("[AnalytcsModule] OnStart (placeholder: no analytics yet)");
+    public void SetAccount(string id, string name) => KorvoCenter.SetAccount(id, name);
+    public void SetValid() => KorvoCenter.SetValid();
 
-    /// <summary>A session ends (pause).</summary>
-    public void OnEnd() => Debug.Log("[AnalytcsModule] OnEnd (placeholder: no analytics yet)");
+    /// <summary>
+    /// One event to the host. Texts and numbers go as they are; any other value as its text (a bool as "True" or
+    /// "False"), since the host takes only those two kinds. <paramref name="label"/> is not sent.
+    /// </summary>
+    public void Event(string id, string? label, IDictionary<string, object>? param) =>
+        Native.ReportEvent(id, ToEventMap(param));
+
+    public static Dictionary<string, object> ToEventMap(IDictionary<string, object>? param)
+    {
+        var map = new Dictionary<string, object>(param?.Count ?? 0, StringComparer.Ordinal);
+        if (param is null) return map;
+        foreach (var (key, value) in param)
+            map[key] = value switch
+            {
+                string or sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal => value,
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => value?.ToString() ?? "",
+            };
+        return map;
+    }
+
+    /// <summary>The app's identity as the center reads it, from the configuration and the native host.</summary>
+    private sealed class AppConfig : KorvoConfig
+    {
+        public AppConfig(ClientConfig config, NativeModule native)
+        {
+            AppID = config.KorvoAppID;
+            UDID = native.GetDeviceID();
+            PkgType = native.GetPkgType();
+            PkgVersion = config.VersionCode.ToString(CultureInfo.InvariantCulture) + "." +
+                         UpdateManager.Ins.VersionCode.ToString(CultureInfo.InvariantCulture);
+            DeviceInfo = native.GetDeviceInfo();
+        }
+
+        public string AppID { get; }
+        public string UDID { get; }
+        public string PkgType { get; }
+        public string PkgVersion { get; }
+        public JObject DeviceInfo { get; }
+    }
 }

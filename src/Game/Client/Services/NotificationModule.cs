@@ -1,20 +1,40 @@
-using Clingshot.Engine.Core;
-
 namespace Clingshot.Client.Services;
 
 /// <summary>
-/// Placeholder of the notification module until it is built: ready at once, schedules nothing, and says in the log
-/// when it would schedule or clear the daily notifications.
+/// Local notifications through the native host: cleared when the game comes to the front, the daily repeating
+/// ones scheduled when it goes to the back.
 /// </summary>
 public sealed class NotificationModule : BaseModule
 {
-    public void Init(Action cb) => cb();
+    /// <summary>Scheduled again, every day, at each pause.</summary>
+    public readonly List<NotificationInfo> RepeatDayMessage = new();
+
+    private static NativeModule Native =>
+        Client.Ins?.Native ?? throw new InvalidOperationException("The notification module needs a running client with its native bridge");
+
+    public void Init(Action cb)
+    {
+        Clean();
+        cb();
+    }
+
     public void Ready() { }
     public void Destroy() { }
 
-    /// <summary>Schedules the repeating daily notifications (on pause).</summary>
-    public void Register() => Debug.Log("[NotificationModule] Register (placeholder: no notifications yet)");
+    public void Clean() => Native.CleanNotification();
 
-    /// <summary>Clears scheduled notifications (on resume).</summary>
-    public void Clean() => Debug.Log("[NotificationModule] Clean (placeholder: no notifications yet)");
+    public void Send(NotificationInfo info) => Schedule(info.Title, info.Message, info.Time, false);
+
+    public void AddRepeat(NotificationInfo info)
+    {
+        if (!RepeatDayMessage.Contains(info)) RepeatDayMessage.Add(info);
+    }
+
+    public void Register()
+    {
+        foreach (var info in RepeatDayMessage) Schedule(info.Title, info.Message, info.Time, true);
+    }
+
+    public void Schedule(string title, string message, NotificationTime time, bool isRepeatDay) =>
+        Native.LocalNotification(title, message, time.ToTimeMillis(), isRepeatDay);
 }

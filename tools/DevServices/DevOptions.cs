@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Clingshot.Tools.DevServices;
+
+/// <summary>A command-line value that cannot be used; the message names the option and the value.</summary>
+public sealed class DevOptionsException(string message) : Exception(message);
+
+/// <summary>How DevServices runs: where it listens, where its data lives, and what the platform API hands out.</summary>
+public sealed class DevOptions
+{
+    public const string Usage =
+        "usage: DevServices [--port N] [--data DIR] [--hb-time SECONDS] [--server-config FILE] [--max-body BYTES]\n" +
+        "  --port N              port on 127.0.0.1 (0, the default, picks a free one)\n" +
+        "  --data DIR            folder of the SQLite database (default: ./devservices-data)\n" +
+        "  --hb-time SECONDS     heartbeat interval sent in report answers (default 60; 0 = none)\n" +
+        "  --server-config FILE  JSON object sent as \"config\" in report answers (default {})\n" +
+        "  --max-body BYTES      largest request body accepted, before and after inflating (default 1048576)";
+
+    /// <summary>0 lets the system pick a free port.</summary>
+    public int Port { get; set; }
+
+    public string DataDir { get; set; } = Path.Combine(Environment.CurrentDirectory, "devservices-data");
+
+    /// <summary>The "hbTime" of every report answer.</summary>
+    public int HbTime { get; set; } = 60;
+
+    /// <summary>The "config" of every report answer.</summary>
+    public JsonObject ServerConfig { get; set; } = new();
+
+    /// <summary>Bodies larger than this are refused, and so are deflated bodies that inflate past it.</summary>
+    public long MaxBodyBytes { get; set; } = 1 << 20;
+
+    /// <summary>More log providers (tests read what the services log).</summary>
+    public Action<ILoggingBuilder>? Logging { get; set; }
+
+    /// <summary>Switches that make the services misbehave on purpose, for tests of the clients' failure paths.</summary>
+    public DevFaults Faults { get; } = new();
+
+    public static DevOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DevOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new DevOptionsException($"{name} needs a value");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--port":
+                    o.Port = ParseInt(name, Value(), 0, 65535);
+                    break;
+                case "--data":
+                    o.DataDir = Path.GetFullPath(Value());
+                    break;
+                case "--hb-time":
+                    o.HbTime = ParseInt(name, Value(), 0, 86400);
+                    break;
+                case "--max-body":
+                    o.MaxBodyBytes = ParseInt(name, Value(), 1024, int.MaxValue);
+                    break;
+                case "--server-config":
+                    o.ServerConfig = ReadConfig(Value());
+                    break;
+                case "-h" or "--help":
+                    throw new DevOptionsException("");
+                default:
+                    throw new DevOptionsException($"unknown option \"{name}\"");
+            }
+        }
+        return o;
+    }
+
+    private static int ParseInt(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new DevOptionsException($"{name} \"{text}\": expected a whole number from {min} to {max}");
+        return v;
+    }
+
+    private static JsonObject ReadConfig(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DevOptionsException($"--server-config \"{path}\": cannot be read ({e.Message})");
+        }
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject
+                   ?? throw new DevOptionsException($"--server-config \"{path}\": the file is not a JSON object");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new DevOptionsException($"--server-config \"{path}\": not JSON ({e.Message})");
+        }
+    }
+}
+
+/// <summary>Deliberate faults; all off unless a test turns them on.</summary>
+public sealed class DevFaults
+{
+    /// <summary>When set, "Report.Upload" answers with this service error ("E") and stores nothing.</summary>
+    public volatile string? ReportUploadError;
+
+    /// <summary>When set, "Report.Upload" answers with exactly this text (status 200) and stores nothing.</summary>
+    public volatile string? ReportUploadRawAnswer;
+
+    /// <summary>When set, "Report.Upload" waits on it before storing anything (given up if the client goes away).</summary>
+    public volatile TaskCompletionSource? HoldReportUpload;
+
+    /// <summary>When set, "Report.Upload" stores the batch, then waits on it before answering (the answer can be lost).</summary>
+    public volatile TaskCompletionSource? HoldReportAnswer;
+}

@@ -1,32 +1,44 @@
+using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
 
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>
-/// The dialogs' way to the rewarded videos. The game's ad pacing installs its own calls here; until it does, no
-/// video is ever ready and asking for one logs that it went nowhere.
+/// The dialogs' way to rewarded videos and banners: the game's ad pacing (<see cref="ModAd"/>), which applies the
+/// pacing and time-scale rules. A test puts its own calls here. Without the ad pacing in the scene no video is
+/// ready, and asking for one says so in the log.
 /// </summary>
 public static class AdSeam
 {
-    public static Func<bool> IsVideoReady { get; set; } = () => false;
+    public static Func<bool> IsVideoReady { get; set; } = DefaultIsVideoReady;
 
     /// <summary>Plays the video of a placement and calls back with whether it was watched to the end.</summary>
-    public static Action<string, Action<bool>> ShowVideo { get; set; } = (placement, _) =>
-        Debug.Log($"[Dialogs] no video player is installed; '{placement}' was not shown");
+    public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
 
     /// <summary>Banner ads: hidden under full screens, shown under the supply draw.</summary>
-    public static Action<bool> SetBanner { get; set; } = show =>
+    public static Action<bool> SetBanner { get; set; } = DefaultSetBanner;
+
+    private static ModAd? Pacing => ModAd.Ins is { } ad && ad ? ad : null;
+
+    private static bool DefaultIsVideoReady() => Pacing?.IsVideoReady() ?? false;
+
+    private static void DefaultShowVideo(string placement, Action<bool> done)
     {
-        if (Clingshot.Client.Client.Ins is { } c && c && c.Ads is not null)
-        {
-            if (show) c.Ads.ShowBanner("");
-            else c.Ads.HideBanner();
-        }
-    };
+        if (Pacing is { } ad) ad.ShowVideo(placement, done);
+        else Debug.Log($"[Dialogs] no ad pacing in the scene; the video '{placement}' was not shown");
+    }
+
+    private static void DefaultSetBanner(bool show)
+    {
+        if (Pacing is not { } ad) return;
+        if (show) ad.ShowBanner();
+        else ad.HideBanner();
+    }
 
     internal static void ResetForTests()
     {
-        IsVideoReady = () => false;
-        ShowVideo = (placement, _) => Debug.Log($"[Dialogs] no video player is installed; '{placement}' was not shown");
+        IsVideoReady = DefaultIsVideoReady;
+        ShowVideo = DefaultShowVideo;
+        SetBanner = DefaultSetBanner;
     }
 }

@@ -121,27 +121,31 @@ public class TemplateWidgetTests
         else Assert.Equal([error], log.Errors);
     }
 
-    [Fact]
-    public void SettingToggle_follows_changes_only_and_leaves_the_template_state_at_creation()
+    [Theory]
+    [InlineData(typeof(SettingToggle))]
+    [InlineData(typeof(YToggleSet))]
+    public void Toggle_pictures_follow_changes_only_and_leave_the_template_state_at_creation(Type kind)
     {
         using var d = new DialogHost();
         var go = new GameObject("Music");
         go.SetActive(false);
         var toggle = go.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(true);
-        var set = go.AddComponent<SettingToggle>();
-        set.onNode = Child("On", go.Transform, false);
-        set.offNode = Child("Off", go.Transform, false);
+        var on = Child("On", go.Transform, false);
+        var off = Child("Off", go.Transform, false);
+        var set = go.AddComponent(kind);
+        kind.GetField("onNode")!.SetValue(set, on);
+        kind.GetField("offNode")!.SetValue(set, off);
         go.SetActive(true);
-        Assert.False(set.onNode.ActiveSelf);           // both as the template left them
-        Assert.False(set.offNode.ActiveSelf);
+        Assert.False(on.ActiveSelf);                   // both as the template left them
+        Assert.False(off.ActiveSelf);
 
         toggle.IsOn = false;
-        Assert.False(set.onNode.ActiveSelf);
-        Assert.True(set.offNode.ActiveSelf);
+        Assert.False(on.ActiveSelf);
+        Assert.True(off.ActiveSelf);
         toggle.IsOn = true;
-        Assert.True(set.onNode.ActiveSelf);
-        Assert.False(set.offNode.ActiveSelf);
+        Assert.True(on.ActiveSelf);
+        Assert.False(off.ActiveSelf);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Clingshot.DesktopHost;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Platform;
+using Clingshot.Game;
 
 namespace Clingshot.Desktop;
 
@@ -37,9 +38,39 @@ public static class Program
         }
 
         StartJitProfile(cl.DataDir ?? HostOptions.DefaultDataDir());
+        Replay? replay = null;
+        string? replayData = null;
+        if (cl.ReplayPath is { } replayPath)
+        {
+            try { replay = Replay.Load(replayPath); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            if (cl.Level is { } asked && asked != replay.Level)
+            {
+                Console.Error.WriteLine($"--level {asked} does not match the replay {replayPath}, which plays level {replay.Level}");
+                return 2;
+            }
+            cl = cl with { Level = replay.Level, Seed = replay.Seed, Width = replay.ScreenWidth, Height = replay.ScreenHeight };
+        }
+        // Replays play and record on fresh saves, so neither the player's progress nor settings change what they do.
+        if ((replay is not null || cl.RecordPath is not null) && cl.DataDir is null)
+            replayData = Directory.CreateTempSubdirectory("clingshot-replay-").FullName;
+        if (cl.Level is { } level)
+        {
+            try { Replay.ParseLevel(level); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("--level: " + e.Message);
+                return 2;
+            }
+        }
+
         var options = new HostOptions
         {
-            DataDir = cl.DataDir ?? HostOptions.DefaultDataDir(),
+            DataDir = replayData ?? cl.DataDir ?? HostOptions.DefaultDataDir(),
             SystemLanguage = cl.Language,
             OpenUrl = SystemBrowser.Open,
         };
@@ -55,18 +86,33 @@ public static class Program
             ScreenshotPath = cl.ScreenshotPath,
             ScreenshotFrame = cl.Frames,
         };
+        if (replay is not null)
+        {
+            var playback = new ReplayPlayback(replay);
+            window.PointerSource = () => playback.Finished ? null : playback.Next();
+        }
+        if (replay is not null || cl.RecordPath is not null) window.FixedFrameTime = replay?.FrameTime ?? Replay.DefaultFrameTime;
 
-        using var host = new WindowHost(options, window, runtime =>
+        bool written;
+        using (var host = new WindowHost(options, window, runtime =>
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
-            GameEntry.Register();
+            GameEntry.Register(cl);
             BootScene.Register();
             var first = SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name;
             StartupClock.Start(first, cl.ExitWhenInteractive);
             SceneManager.LoadScene(first);
-        });
-        host.Run();
-        if (cl.ScreenshotPath is not null && !host.ScreenshotWritten)
+        }))
+        {
+            host.Run();
+            written = host.ScreenshotWritten;
+        }
+        if (replayData is not null)
+        {
+            try { Directory.Delete(replayData, recursive: true); }
+            catch (IOException) { }
+        }
+        if (cl.ScreenshotPath is not null && !written)
         {
             Console.Error.WriteLine($"No screenshot was written to {cl.ScreenshotPath}");
             return 1;
@@ -108,6 +154,10 @@ public sealed record CommandLine
     public bool ExitWhenInteractive { get; init; }
     public string? DevServices { get; init; }
     public bool Help { get; init; }
+    /// <summary>"N" or "bonus:K": start straight into that level.</summary>
+    public string? Level { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? RecordPath { get; init; }
 
     public const string Usage = """
         Usage: Clingshot.Desktop [options]
@@ -123,6 +173,9 @@ public sealed record CommandLine
           --frames N           the frame to save with --screenshot (default 60)
           --exit-when-interactive  exit on the first frame that takes input (the log says when that was)
           --dev-services URL   send every service request to a local DevServices (e.g. http://127.0.0.1:5080)
+          --level N            start straight into level N (bonus:K for bonus level K, 0 to 4)
+          --replay FILE        play a replay (docs/replays.md) in the window, on fresh saves
+          --record FILE        record the play into a replay file, written when the level is passed or the window closes
         """;
 
     public static CommandLine Parse(string[] args)
@@ -157,6 +210,9 @@ public sealed record CommandLine
                     cl = cl with { SafeInsets = (n[0], n[1], n[2], n[3]) };
                     break;
                 case "--exit-when-interactive": cl = cl with { ExitWhenInteractive = true }; break;
+                case "--level": cl = cl with { Level = Next() }; break;
+                case "--replay": cl = cl with { ReplayPath = Next() }; break;
+                case "--record": cl = cl with { RecordPath = Next() }; break;
                 case "-h" or "--help": cl = cl with { Help = true }; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }

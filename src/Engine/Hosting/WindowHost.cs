@@ -18,6 +18,12 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrame { get; set; } = 60;
 
+    /// <summary>Scripted pointer (a replay): called before each frame; a value replaces the mouse and touch for that frame.</summary>
+    public Func<(Vector2 Position, bool Pressed)?>? PointerSource { get; set; }
+
+    /// <summary>When set, every frame is stepped by this many seconds instead of the clock's, so recorded input replays step for step.</summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Colour behind everything, seen only where nothing draws.</summary>
     public Color ClearColor { get; set; } = new(18, 22, 34);
 }
@@ -126,12 +132,13 @@ public sealed class WindowHost : Game
             if (wheel != _lastScroll) rt.Input.FeedScroll((wheel - _lastScroll) / 120f);
             _lastScroll = wheel;
         }
+        if (_window.PointerSource?.Invoke() is { } script) (position, pressed) = script;
         rt.Input.FeedPointer(position, pressed);
         rt.Input.FeedKeys(IsActive ? keyboard.GetPressedKeys() : []);
 
         // A screenshot run records frame N of a moving scene: step it by a fixed 1/60 s so the picture shows the
         // same moment on a fast offscreen device as on a slow one.
-        rt.Frame(_window.ScreenshotPath is not null ? 1.0 / 60 : gameTime.ElapsedGameTime.TotalSeconds);
+        rt.Frame(_window.FixedFrameTime ?? (_window.ScreenshotPath is not null ? 1.0 / 60 : gameTime.ElapsedGameTime.TotalSeconds));
         if (rt.QuitRequested) Exit();
         base.Update(gameTime);
     }

@@ -46,7 +46,7 @@ public sealed class DataStorage : Component
     public static Func<ClientConfig> ConfigSource { get; set; } = DefaultConfig;
 
     private static readonly ClientConfig Defaults = new();
-    private static ClientConfig DefaultConfig() => Defaults;
+    internal static ClientConfig DefaultConfig() => Defaults;
 
     /// <summary>The store; null for the rest of the process once it has been destroyed.</summary>
     public static DataStorage? Instance

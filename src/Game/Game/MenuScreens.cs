@@ -1,0 +1,56 @@
+using Clingshot.Client;
+using Clingshot.Client.Services;
+using Clingshot.Engine.Content;
+using Clingshot.Engine.Core;
+using Clingshot.UI.Framework;
+
+namespace Clingshot.Game;
+
+/// <summary>
+/// The interface half of the "Menu" scene: the main screen stack (which runs the client launch on its first frame),
+/// the tip stack, the flying-coin canvas and the ad pacing, wired to the level controller.
+/// </summary>
+public static class MenuScreens
+{
+    /// <summary>Shows the main board once the client has started; null shows nothing.</summary>
+    public static Action? ShowMainBoard { get; set; }
+
+    public static void Add(Scene scene, ModLogic logic)
+    {
+        Spawn("UI/ModMenu");
+        Spawn("UI/ModTip");
+        logic.UiCanvasPool = Spawn("UI/CanvasPool");
+        new GameObject("ModAd").AddComponent<ModAd>();
+
+        ModMenu.Launch = menu =>
+        {
+            var launch = new LaunchSequence { ShowMainBoard = ShowMainBoard };
+            menu.ApplicationPaused += launch.OnApplicationPause;
+            menu.Destroying += launch.OnMenuDestroyed;
+            launch.Run();
+        };
+        ModLogic.Ads.ShowInterWithCd = (placement, cd, finish) =>
+        {
+            if (ModAd.Ins is { } ads && ads) ads.ShowInterWithCd(placement, cd, finish);
+            else finish();
+        };
+        ModAd.SetLevelInterCd = on =>
+        {
+            if (ModLogic.Ins is { } level && level) level.is_in_inter_cd = on;
+        };
+        ModLogic.Stats.Start = (key, _) => StatEvent.Start.TriggerLevel(key);
+        ModLogic.Stats.Fail = (key, _) => StatEvent.Fail.TriggerLevel(key);
+        DataStorage.ConfigSource = () => Clingshot.Client.Client.Ins is { } client && client ? client.Config : DataStorage.DefaultConfig();
+    }
+
+    private static GameObject? Spawn(string path)
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template is null)
+        {
+            Debug.LogError($"[MenuScreens] The template \"{path}\" is missing");
+            return null;
+        }
+        return EngineObject.Instantiate(template);
+    }
+}

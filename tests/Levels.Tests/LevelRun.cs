@@ -1,0 +1,118 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Physics;
+using Clingshot.Engine.Rendering;
+using Clingshot.Game;
+using Clingshot.Game.Player;
+using Clingshot.Util.Audio;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.Levels.Tests;
+
+/// <summary>
+/// One fresh start of a level in the real "Menu" scene, headless: a new data folder, the game's process-wide state
+/// put back to a first start, the level started as the command line would, and the pointer fed frame by frame.
+/// </summary>
+internal sealed class LevelRun : IDisposable
+{
+    private readonly string _data;
+    public HeadlessHost Host { get; }
+    public int Passes { get; private set; }
+    public int Fails { get; private set; }
+    public int Spawns { get; private set; }
+
+    public LevelRun(string level, ulong seed = 20261223, double frameTime = Replay.DefaultFrameTime, Action? onSceneBuilt = null)
+    {
+        ResetStatics();
+        _data = Path.Combine(Path.GetTempPath(), "clingshot-level-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_data);
+        Host = new HeadlessHost(new HostOptions
+        {
+            ContentRoot = HostOptions.DefaultContentRoot(),
+            DataDir = _data,
+            Seed = seed,
+            RethrowHookExceptions = true,
+        }, frameTime);
+        var (n, bonus) = Replay.ParseLevel(level);
+        MenuScene.Register();
+        MenuScene.StartOnLoad = starter =>
+        {
+            starter.level = n;
+            starter.bonus = bonus;
+            onSceneBuilt?.Invoke();
+            return true;
+        };
+        EventCenter.AddListener(EventDefine.PassLevel, () => Passes++);
+        EventCenter.AddListener(EventDefine.ChangeLevel, () => Spawns++);
+        Host.LoadScene(MenuScene.Name);
+        Host.Step();
+        if (Logic.CurPlayer is null) throw new InvalidOperationException($"level {level} did not spawn a ragdoll");
+    }
+
+    public static LevelRun For(Replay replay) => new(replay.Level, replay.Seed, replay.FrameTime);
+
+    public ModLogic Logic => ModLogic.Ins ?? throw new InvalidOperationException("no level controller");
+    public GameObject Player => Logic.CurPlayer ?? throw new InvalidOperationException("no ragdoll");
+    public LaunchRole Role => Player.GetComponent<LaunchRole>()!;
+    public Rigidbody2D Trunk => Player.GetComponent<Rigidbody2D>()!;
+    public Camera Camera => Logic.camera_player!;
+    public bool Failed => Logic.CurPlayer is { } p && !p.GetComponent<LaunchRole>()!.Enabled || _failedOnce;
+    private bool _failedOnce;
+
+    /// <summary>Frames played by the last <see cref="Play"/>.</summary>
+    public int FramesPlayed { get; private set; }
+
+    /// <summary>Plays a replay to its end (or to the win); true when the level was passed.</summary>
+    public bool Play(Replay replay, int tailFrames = 240)
+    {
+        var playback = new ReplayPlayback(replay);
+        var start = Player;
+        FramesPlayed = 0;
+        for (int i = 0; i < replay.FrameCount + tailFrames && Passes == 0; i++, FramesPlayed++)
+        {
+            var (pos, pressed) = playback.Next();
+            if (pressed) Host.PointerDown(pos); else { Host.PointerMove(pos); Host.PointerUp(); }
+            Host.Step();
+            if (Logic.CurPlayer != start) _failedOnce = true;   // a fall-out restarts the level with a new ragdoll
+        }
+        return Passes > 0;
+    }
+
+    /// <summary>Frames with no input at all.</summary>
+    public void Idle(int frames)
+    {
+        var start = Player;
+        for (int i = 0; i < frames && Passes == 0; i++)
+        {
+            Host.Step();
+            if (Logic.CurPlayer != start) _failedOnce = true;
+        }
+    }
+
+    /// <summary>The screen pixel of a world point.</summary>
+    public Vector2 Screen(Vector2 world) => Camera.WorldToScreenPoint(world);
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => Camera.PixelHeight / (2 * Camera.OrthographicSize);
+
+    public static void ResetStatics()
+    {
+        EventCenter.ResetForTests();
+        ModData.ResetForTests();
+        Singleton<ModTime>.ResetForTests();
+        Singleton<ModLogic>.ResetForTests();
+        Singleton<BGController>.ResetForTests();
+        DataStorage.ResetForTests();
+        AudioManager.ResetForTests();
+        ModLogic.Screens.ResetForTests();
+        ModData.cur_level_index = 1;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -110,6 +110,26 @@ public class ScreenFitTests
         Assert.Equal(-100, f.Safe.AnchoredPosition.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false, 800)]
+    [InlineData(true, 1000)]
+    public void A_full_screen_panel_keeps_off_a_notch_unless_it_extends_to_that_side(bool extendToTop, float top)
+    {
+        using var f = new Fixture(new Vector2(1000, 2000), 1000, 2000, (0, 0, 0, 200));
+        var go = new GameObject("Panel");
+        go.SetActive(false);
+        go.Transform.SetParent(f.Fit.Transform, false);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<FullScreen>().ExtendToTop = extendToTop;
+        go.SetActive(true);
+        f.Host.Step();
+
+        var r = go.GetComponent<RectTransform>()!;
+        Assert.Equal(top, r.Transform.LocalPosition.Y + r.SizeDelta.Y / 2, 1);
+        Assert.Equal(-1000, r.Transform.LocalPosition.Y - r.SizeDelta.Y / 2, 1);   // the bottom has no inset
+        Assert.Equal(1000, r.SizeDelta.X, 1);
+    }
+
     [Fact]
     public void A_tall_limit_below_the_wide_one_is_refused_every_frame_and_nothing_fits()
     {

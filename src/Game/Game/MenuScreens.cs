@@ -2,6 +2,7 @@ using Clingshot.Client;
 using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 
 namespace Clingshot.Game;
@@ -40,6 +41,7 @@ public static class MenuScreens
         };
         ModLogic.Stats.Start = (key, _) => StatEvent.Start.TriggerLevel(key);
         ModLogic.Stats.Fail = (key, _) => StatEvent.Fail.TriggerLevel(key);
+        LevelFlowSeam.InstallScreens();
         DataStorage.ConfigSource = () => Clingshot.Client.Client.Ins is { } client && client ? client.Config : DataStorage.DefaultConfig();
     }
 

@@ -16,12 +16,12 @@ public sealed class Cloud : BarrierBase
 
     public override void ShowSelf(Collision2D collision)
     {
-        // Each touch runs its own countdown; only the attach joint of the part that touched is released.
-        var joint = collision.GameObject.GetComponent<DistanceJoint2D>();
-        StartCoroutine(Vanish(joint));
+        // Each touch runs its own countdown; only the attach joint of the part that touched is released. The joint
+        // is looked up when the time is up: the touch that makes it may reach this cloud before the part has it.
+        StartCoroutine(Vanish(collision.GameObject));
     }
 
-    private IEnumerator Vanish(DistanceJoint2D? joint)
+    private IEnumerator Vanish(GameObject part)
     {
         float left = disappearTime;
         while (true)
@@ -31,6 +31,8 @@ public sealed class Cloud : BarrierBase
             yield return null;
         }
         if (Rb2d is { } rb) rb.Velocity = DriftVelocity;
-        if (joint is not null && joint && joint.ConnectedBody is { } body && body && body == Rb2d) Destroy(joint);
+        if (!part) yield break;
+        foreach (var joint in part.GetComponents<DistanceJoint2D>())
+            if (joint.ConnectedBody is { } body && body && body == Rb2d) Destroy(joint);
     }
 }

@@ -14,7 +14,9 @@ public sealed class Racket : BarrierBase
     public override void CallBack(Collision2D collision)
     {
         if (collision.Rigidbody is not { } rb) return;
-        rb.AddForce(Push(rb.Velocity, Transform.Right) * reflectForce);
+        // The heading the part came in with: by the time contacts are reported the step has already stopped it.
+        var impact = collision.RelativeVelocity + (Rb2d?.Velocity ?? Vector2.Zero);
+        rb.AddForce(Push(impact, Transform.Right) * reflectForce);
     }
 
     public override void ShowSelf(Collision2D collision) { }

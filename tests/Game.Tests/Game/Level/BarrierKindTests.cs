@@ -15,6 +15,52 @@ public sealed class BarrierKindTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Theory]
+    [InlineData("StaticPillar", BarrierType.STATICPILLAR, BarrierMat.CANATTACH)]
+    [InlineData("DynamicPillar", BarrierType.DYNAMICPILLAR, BarrierMat.CANATTACH)]
+    [InlineData("SpinAxis", BarrierType.SPINAXIS2, BarrierMat.CANATTACH)]
+    [InlineData("SpinAxisCross", BarrierType.SPINAXIS4, BarrierMat.CANATTACH)]
+    [InlineData("SpinAxisCircle", BarrierType.SPINAXISCIRCLE, BarrierMat.CANATTACH)]
+    [InlineData("SpinaxisSquare", BarrierType.SPINAXISSQUARE, BarrierMat.CANATTACH)]
+    [InlineData("Cirrus", BarrierType.CIRRUS, BarrierMat.CANATTACH)]
+    [InlineData("Flower", BarrierType.FLOWER, BarrierMat.CANATTACH)]
+    [InlineData("SpringBall", BarrierType.SPRINGBALL, BarrierMat.CANTATTACH)]
+    [InlineData("HotAirBalloon", BarrierType.HOTAIRBALLOON, BarrierMat.CANATTACH)]
+    [InlineData("Racket", BarrierType.RACKET, BarrierMat.CANTATTACH)]
+    [InlineData("Plane", BarrierType.PLANE, BarrierMat.CANATTACH)]
+    [InlineData("Cloud", BarrierType.CLOUD, BarrierMat.CANATTACH)]
+    [InlineData("Feather", BarrierType.FEATHER, BarrierMat.CANATTACH)]
+    [InlineData("Chandelier", BarrierType.CHANDELIER, BarrierMat.CANATTACH)]
+    [InlineData("Car", BarrierType.CAR, BarrierMat.CANATTACH)]
+    public void Each_barrier_template_loads_with_its_kind_material_and_body(string template, BarrierType type, BarrierMat mat)
+    {
+        var go = _w.Spawn(template, new Vector2(0, 0));
+        _w.Host.Step();
+        var barrier = go.GetComponent<BarrierBase>()!;
+        Assert.Equal(type, barrier.Type);
+        Assert.Equal(mat, barrier.Mat);
+        Assert.Same(go.GetComponent<Rigidbody2D>(), barrier.Rb2d);
+        Assert.NotEmpty(go.GetComponents<Collider2D>());
+    }
+
+    [Fact]
+    public void A_spring_ball_takes_its_spring_settings_and_bobs_back_to_where_it_stood()
+    {
+        var go = _w.Spawn("SpringBall", new Vector2(0, 3));
+        _w.Host.Step();
+        var ball = go.GetComponent<SpringBall>()!;
+        Assert.Equal((ball.distance, ball.dampingRatio, ball.frequency), (ball.sj2d!.Distance, ball.sj2d.DampingRatio, ball.sj2d.Frequency));
+        Assert.False(ball.sj2d.AutoConfigureDistance);
+        go.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(6, 0), ForceMode2D.Impulse);
+        float farthest = 0;
+        for (int i = 0; i < 30; i++) { _w.Host.Step(); farthest = MathF.Max(farthest, go.Transform.Position.X); }
+        Assert.True(farthest > 0.2f, $"the knock moved it only {farthest}");
+        _w.Run(6);
+        // Tied where it stood: it swings back there, sagging a little under its weight.
+        Assert.InRange(go.Transform.Position.Y, 2.85f, 3.05f);
+        Assert.InRange(go.Transform.Position.X, -0.1f, 0.1f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_spin_axis_turns_freely_without_limits_and_stops_at_them_with(bool useLimits)

@@ -88,14 +88,16 @@ public static class ContactSheet
         }
     }
 
-    public static void Write(IReadOnlyList<LevelPicture> levels, string path)
+    public static void Write(IReadOnlyList<LevelPicture> levels, string path, string contentRoot)
     {
         int rows = (levels.Count + Columns - 1) / Columns;
         var info = new SKImageInfo(CellWidth * Columns, Math.Max(1, rows) * CellHeight);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
         canvas.Clear(new SKColor(0x1E, 0x22, 0x2A));
-        using var typeface = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.Default;
+        // The game's own text font: Skia's built-in lookup finds no system fonts on a bare machine.
+        using var typeface = SKTypeface.FromFile(Path.Combine(contentRoot, "Fonts", "ClingshotText-Regular.ttf"))
+                             ?? SKTypeface.FromFile("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") ?? SKTypeface.Default;
         using var font = new SKFont(typeface, 18);
         for (int i = 0; i < levels.Count; i++)
         {
@@ -119,7 +121,7 @@ public static class ContactSheet
         using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
         string title = (level.Level.StartsWith("bonus:", StringComparison.Ordinal) ? "bonus " + level.Level[6..] : "level " + level.Level)
                        + (level.Problem is not null ? "  (" + level.Problem + ")" : level.Path.Count == 0 ? "  (no replay)"
-                           : level.Passed ? $"  passed, {level.Launches.Count} launches" : "  NOT passed by its replay");
+                           : level.Passed ? $"  passed, {level.Launches.Count} launch" + (level.Launches.Count == 1 ? "" : "es") : "  NOT passed by its replay");
         canvas.DrawText(title, 10, 20, SKTextAlign.Left, font, text);
 
         // The view: everything but the water (which runs under the whole level), plus the path, padded a little.

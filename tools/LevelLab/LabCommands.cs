@@ -49,9 +49,10 @@ public static class LabCommands
             Description = "worker processes (default: one per core; 1 plays in this process)",
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
-        var solve = new Command("solve", "search flings headless and write the shortest passing replay found") { solveLevel, budget, samples, outFile, seed, workers };
+        var beam = new Option<int>("--beam") { Description = "holds the search goes on from after each launch", DefaultValueFactory = _ => Solver.DefaultBeam };
+        var solve = new Command("solve", "search flings headless and write the shortest passing replay found") { solveLevel, budget, samples, beam, outFile, seed, workers };
         solve.SetAction(r => Guard(error, () => Solve(Files(r, content), r.GetValue(solveLevel)!, r.GetValue(budget), r.GetValue(samples),
-            r.GetValue(outFile), r.GetValue(seed), r.GetValue(workers), console)));
+            r.GetValue(beam), r.GetValue(outFile), r.GetValue(seed), r.GetValue(workers), console)));
         root.Add(solve);
 
         var sheetOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "levellab-sheet.png" };
@@ -160,11 +161,12 @@ public static class LabCommands
         return replay;
     }
 
-    private static int Solve(LevelFiles files, string level, int budget, int samples, string? outPath, ulong seed, int workers, IAnsiConsole console)
+    private static int Solve(LevelFiles files, string level, int budget, int samples, int beam, string? outPath, ulong seed, int workers, IAnsiConsole console)
     {
         files.Check(level);
         if (budget < 1) throw new LabInputException($"--budget {budget}: give at least 1");
         if (samples < 1) throw new LabInputException($"--samples {samples}: give at least 1");
+        if (beam < 1) throw new LabInputException($"--beam {beam}: give at least 1");
         if (workers < 1) throw new LabInputException($"--workers {workers}: give at least 1");
         outPath ??= Path.GetFileName(files.FileFor(level));
 
@@ -172,7 +174,7 @@ public static class LabCommands
         using (var runner = Runner(workers, files.ContentDir))
         {
             var solver = new Solver(runner, files.ContentDir) { Log = m => console.MarkupLine($"[grey]{Markup.Escape(level)}: {Markup.Escape(m)}[/]") };
-            solution = solver.Solve(level, seed, budget, samples);
+            solution = solver.Solve(level, seed, budget, samples, beam);
         }
         if (solution is null)
         {
@@ -181,7 +183,7 @@ public static class LabCommands
         }
         var replay = ReplayOf(solution);
         var text = replay.Write().Replace(Replay.Magic + "\n",
-            Replay.Magic + "\n" + $"# found by LevelLab solve {level} --seed {seed} --budget {budget}\n");
+            Replay.Magic + "\n" + $"# found by LevelLab solve {level} --seed {seed} --budget {budget} --beam {beam}\n");
         var dir = Path.GetDirectoryName(Path.GetFullPath(outPath));
         if (dir is not null) Directory.CreateDirectory(dir);
         File.WriteAllText(outPath, text);
@@ -192,7 +194,8 @@ public static class LabCommands
                 $"{h.Successes}/{h.Tries} ({h.Share:P0})");
         console.Write(table);
         console.MarkupLine($"level {Markup.Escape(level)}: the best line needs [bold]{solution.Launches}[/] launch{(solution.Launches == 1 ? "" : "es")}, " +
-                           $"passes at frame {solution.Frames}; random flings pass hold by hold with a chance of {solution.Chance:0.####}");
+                           $"passes at frame {solution.Frames}; random flings pass hold by hold with a chance of {solution.Chance.ToString("G3", CultureInfo.InvariantCulture)}; " +
+                           $"difficulty {solution.Difficulty.ToString("0.0", CultureInfo.InvariantCulture)} bits");
         console.MarkupLine($"written to {Markup.Escape(outPath)}");
         return Ok;
     }
@@ -218,7 +221,7 @@ public static class LabCommands
                                (replay is null ? "no replay" : picture.Passed ? "passed by its replay" : "[red]not passed by its replay[/]"));
         }
         if (pictures.Count == 0) throw new LabInputException($"no levels under {files.ContentDir}");
-        ContactSheet.Write(pictures, outPath);
+        ContactSheet.Write(pictures, outPath, files.ContentDir);
         console.MarkupLine($"{pictures.Count} levels drawn to {Markup.Escape(outPath)}");
         return Ok;
     }

@@ -9,6 +9,13 @@ public sealed record Solution(FlingLine Line, int Frames, IReadOnlyList<HoldShar
 
     /// <summary>The chance that random flings pass the level hold by hold: the product of the shares.</summary>
     public double Chance => Holds.Aggregate(1.0, (p, h) => p * h.Share);
+
+    /// <summary>
+    /// Difficulty in bits: the sum over the holds of -log2 of each share, counted as (successes + 1) / (tries + 2) so
+    /// that a hold no random fling made in the sample still counts as hard but finite. More launches and narrower
+    /// holds both raise it.
+    /// </summary>
+    public double Difficulty => Holds.Sum(h => -Math.Log2((h.Successes + 1.0) / (h.Tries + 2.0)));
 }
 
 /// <summary>One hold on the best line: where the ragdoll holds, the x it must reach next, and the share that did.</summary>
@@ -19,15 +26,16 @@ public readonly record struct HoldShare(int Index, Vector2 At, float NextX, bool
 
 /// <summary>
 /// Searches a level's flings headless: for each launch, <c>budget</c> seeded random flings (drag direction, drag
-/// length and the wait before the press) from where the ragdoll holds; the first launch with a passing fling ends the
-/// search with the quickest of them, else the line goes on from the fling that holds on farthest ahead. Then, from
+/// length and the wait before the press) from each of the few best holds so far; the first launch with a passing
+/// fling ends the search with the quickest of them, else the search goes on from the flings that hold on farthest
+/// ahead. Then, from
 /// each hold of that line, random flings measure how hard the level is. Lines are played by an
 /// <see cref="ILineRunner"/>, and every choice is made on results in line order, so a seed gives the same answer
 /// however many workers play.
 /// </summary>
 public sealed class Solver(ILineRunner runner, string contentRoot)
 {
-    public const int MaxLaunches = 6;
+    public const int MaxLaunches = 6, DefaultBeam = 3;
 
     /// <summary>The game's seed in the replays the solver writes, as in the shipped ones.</summary>
     public const ulong GameSeed = 20261223;
@@ -41,17 +49,21 @@ public sealed class Solver(ILineRunner runner, string contentRoot)
     public Action<string>? Log { get; init; }
     public Action? OnLinePlayed { get; init; }
 
-    public Solution? Solve(string level, ulong seed, int budget, int samples)
+    public Solution? Solve(string level, ulong seed, int budget, int samples, int beam = DefaultBeam)
     {
-        var line = new FlingLine(level, GameSeed, []);
-        float x = Start(level).X;
-        var holds = new List<Vector2> { Start(level) };
+        var start = Start(level);
+        var frontier = new List<(FlingLine Line, List<Vector2> Holds)> { (new FlingLine(level, GameSeed, []), [start]) };
         for (int launch = 0; launch < MaxLaunches; launch++)
         {
             var rng = new Random(Mix(seed, launch));
-            var candidates = new List<Fling>();
-            while (candidates.Count < budget) candidates.Add(SearchFling(rng));
-            var lines = candidates.Select(line.Then).ToList();
+            var lines = new List<FlingLine>();
+            var parents = new List<int>();
+            for (int f = 0; f < frontier.Count; f++)
+                for (int c = 0; c < budget; c++)
+                {
+                    lines.Add(frontier[f].Line.Then(SearchFling(rng)));
+                    parents.Add(f);
+                }
             var results = runner.Run(lines, OnLinePlayed);
 
             int pass = -1;
@@ -59,28 +71,31 @@ public sealed class Solver(ILineRunner runner, string contentRoot)
                 if (results[i].Passed && (pass < 0 || results[i].Frames < results[pass].Frames)) pass = i;
             if (pass >= 0)
             {
-                line = lines[pass];
-                Log?.Invoke($"launch {launch + 1} passes ({results.Count(r => r.Passed)} of {budget} flings)");
-                var shares = Measure(line, holds, seed, samples);
-                return new Solution(line, results[pass].Frames, shares);
+                Log?.Invoke($"launch {launch + 1} passes ({results.Count(r => r.Passed)} of {lines.Count} flings)");
+                var shares = Measure(lines[pass], frontier[parents[pass]].Holds, seed, samples);
+                return new Solution(lines[pass], results[pass].Frames, shares);
             }
 
-            int best = -1;
-            for (int i = 0; i < results.Length; i++)
+            // Go on from the best few holds ahead, one per spot: a single greedy line can end on a hold with no way on.
+            var next = new List<(FlingLine Line, List<Vector2> Holds)>();
+            var spots = new HashSet<(int, int)>();
+            var ahead = Enumerable.Range(0, results.Length)
+                .Where(i => !results[i].Failed && results[i].Held && results[i].Trunk.X > frontier[parents[i]].Holds[^1].X + 1.5f)
+                .OrderByDescending(i => ReplaySearch.HoldScore(results[i].Trunk)).ThenBy(i => i);
+            foreach (int i in ahead)
             {
-                var r = results[i];
-                if (r.Failed || !r.Held || r.Trunk.X <= x + 1.5f) continue;
-                if (best < 0 || ReplaySearch.HoldScore(r.Trunk) > ReplaySearch.HoldScore(results[best].Trunk)) best = i;
+                var t = results[i].Trunk;
+                if (!spots.Add(((int)MathF.Floor(t.X), (int)MathF.Floor(t.Y)))) continue;
+                next.Add((lines[i], [.. frontier[parents[i]].Holds, t]));
+                if (next.Count == beam) break;
             }
-            if (best < 0)
+            if (next.Count == 0)
             {
-                Log?.Invoke($"launch {launch + 1}: no fling from x = {x:0.##} holds on farther ahead");
+                Log?.Invoke($"launch {launch + 1}: no fling holds on farther ahead");
                 return null;
             }
-            line = lines[best];
-            x = results[best].Trunk.X;
-            holds.Add(results[best].Trunk);
-            Log?.Invoke($"launch {launch + 1} holds on at ({results[best].Trunk.X:0.##}, {results[best].Trunk.Y:0.##})");
+            frontier = next;
+            Log?.Invoke($"launch {launch + 1} holds on at " + string.Join(", ", next.Select(n => $"({n.Holds[^1].X:0.##}, {n.Holds[^1].Y:0.##})")));
         }
         return null;
     }

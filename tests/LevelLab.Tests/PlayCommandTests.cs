@@ -18,7 +18,8 @@ public class PlayCommandTests
         int frames = o.GetProperty("frames").GetInt32();
         Assert.Equal(frames - 1, o.GetProperty("outcomeFrame").GetInt32());
         Assert.True(frames <= Replay(Lab.Shipped("1")).FrameCount, $"passed only after the replay's end, at frame {frames}");
-        Assert.True(o.GetProperty("coins").GetInt32() >= 0);
+        // Level 1's coins lie along the line its replay flies.
+        Assert.True(o.GetProperty("coins").GetInt32() > 0, "no coin counted on level 1's own line");
     }
 
     [Fact]

@@ -131,6 +131,9 @@ public static class ContactSheet
         if (points.Count == 0) return;
         float minX = points.Min(p => p.X) - 1, maxX = points.Max(p => p.X) + 1;
         float minY = points.Min(p => p.Y) - 1, maxY = points.Max(p => p.Y) + 1;
+        // Show the water's surface too: how far a fall is matters when looking at a level.
+        foreach (var w in level.Shapes.Where(s => s.Kind == ShapeKind.Water && s.Outline.Length > 0))
+            minY = MathF.Min(minY, w.Outline.Max(p => p.Y) - 0.5f);
         float scale = MathF.Min((CellWidth - 20) / (maxX - minX), (CellHeight - Title - 10) / (maxY - minY));
         float ox = 10 + (CellWidth - 20 - (maxX - minX) * scale) / 2, oy = Title + (CellHeight - Title - 10 - (maxY - minY) * scale) / 2;
         SKPoint P(Vector2 w) => new(ox + (w.X - minX) * scale, oy + (maxY - w.Y) * scale);

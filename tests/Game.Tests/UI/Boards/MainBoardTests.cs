@@ -129,4 +129,25 @@ public class MainBoardTests
         Assert.Equal("8", game.next_level_text!.Value);
         Assert.Equal(2, ModMenu.Ins!.Pages.Count);
     }
+
+    [Fact]
+    public void The_settings_button_slides_the_panel_in_then_out_to_a_third_above_its_height()
+    {
+        using var b = new BoardHost();
+        var main = b.ShowMain();
+        var panel = main.Transform.Find("SetHolder/SetPanel")!.GameObject;
+        float h = panel.GetComponent<RectTransform>()!.Rect.Height;
+        Assert.False(main.isSetOut);
+        Assert.True(panel.Transform.LocalPosition.Y > h);   // it rests out of sight
+
+        main.OnButtonSetClick(panel);
+        b.Host.Step(40);
+        Assert.Equal(0f, panel.Transform.LocalPosition.Y, 2);
+        Assert.True(main.isSetOut);
+
+        main.OnButtonSetClick(panel);
+        b.Host.Step(40);
+        Assert.Equal(h * 1.3f, panel.Transform.LocalPosition.Y, 2);
+        Assert.False(main.isSetOut);
+    }
 }

@@ -44,5 +44,7 @@ public static class Program
     {
         app.MapPlatformApi(db, options);
         app.MapOrders(db, options);
+        app.MapAccountService(db, options);
+        app.MapCrossPromoService(db, options);
     }
 }

@@ -100,6 +100,40 @@ def table_chars(content):
     return chars, files
 
 
+def is_cjk(c):
+    o = ord(c)
+    return 0x2E80 <= o <= 0x9FFF or 0xF900 <= o <= 0xFAFF or 0xFF00 <= o <= 0xFFEF or 0x20000 <= o <= 0x2FFFF
+
+
+def code_chars(root):
+    """CJK characters of the game's own code: messages written as literals (tips, checks, log lines)."""
+    chars = set()
+    base = os.path.join(root, "src", "Game")
+    for dirpath, dirnames, filenames in os.walk(base):
+        dirnames[:] = sorted(d for d in dirnames if d not in ("bin", "obj", "Content"))
+        for name in sorted(filenames):
+            if name.endswith(".cs"):
+                with open(os.path.join(dirpath, name), encoding="utf-8-sig") as f:
+                    chars.update(c for c in f.read() if is_cjk(c))
+    return chars
+
+
+def name_chars():
+    """
+    The characters people's names are written with, which a real-name field must show: the 3,755 characters of
+    the first level of GB 2312 (the common set of simplified Chinese). Traditional forms of names come from the
+    same faces' own coverage of the tables and this set.
+    """
+    chars = set()
+    for hi in range(0xB0, 0xD8):
+        for lo in range(0xA1, 0xFF):
+            try:
+                chars.add(bytes([hi, lo]).decode("gb2312"))
+            except UnicodeDecodeError:
+                pass
+    return chars
+
+
 def drawable(chars):
     # Line breaks, tabs and other controls are never drawn as glyphs.
     return {c for c in chars if c.isprintable() or c == "\u3000" or c == "\u00a0"}
@@ -205,7 +239,7 @@ def main():
     with open(os.path.join(here, "extra-chars.txt"), encoding="utf-8") as f:
         extra = set("".join(line for line in f if not line.startswith("#")))
 
-    wanted = drawable(from_tables | extra | set(PRINTABLE_ASCII) | set(LATIN1)
+    wanted = drawable(from_tables | extra | code_chars(root) | name_chars() | set(PRINTABLE_ASCII) | set(LATIN1)
                       | set(FULLWIDTH) | set(COMMON))
     latin = {c for c in wanted if ord(c) < 0x2E80}
 

@@ -49,6 +49,8 @@ public static class MenuScene
         new GameObject("ModTime").AddComponent<ModTime>();
         var data = new GameObject("ModData").AddComponent<ModData>();
         data.config = Resources.Load<TextAsset>(ModData.CatalogueResource);
+        // The daily reset of the coin gift runs on the menu scene's first frame.
+        new GameObject("LoginController").AddComponent<Clingshot.Client.Services.LoginController>();
         if (Resources.Load<GameObject>(AudioManager.TemplatePath) is { } audio) EngineObject.Instantiate(audio).Name = "AudioManager";
 
         var background = BuildBackground();

@@ -3,6 +3,7 @@ using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.UI.Boards;
+using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 
 namespace Clingshot.Game;
@@ -43,6 +44,8 @@ public static class MenuScreens
         };
         ModLogic.Stats.Start = (key, _) => StatEvent.Start.TriggerLevel(key);
         ModLogic.Stats.Fail = (key, _) => StatEvent.Fail.TriggerLevel(key);
+        LevelFlowSeam.InstallScreens();
+        LevelFlowSeam.ShowGameBoard = GameBoard.Show;
         DataStorage.ConfigSource = () => Clingshot.Client.Client.Ins is { } client && client ? client.Config : DataStorage.DefaultConfig();
     }
 

@@ -1,32 +1,28 @@
-using Clingshot.Engine.Core;
+using Clingshot.Client.Services;
+using Clingshot.UI.Dialogs;
 
 namespace Clingshot.UI.Boards;
 
-/// <summary>
-/// The dialogs that the boards open. They are shown on the screen stack by their own <c>Show</c>; until a dialog is
-/// in this build, its entry only logs, so a button never does something half-made.
-/// </summary>
+/// <summary>The dialogs that the boards open, each by its own <c>Show</c>; a test puts its own calls here.</summary>
 public static class BoardDialogs
 {
-    public static Action LevelChoose = () => Missing("LevelChooseDialog");
-    public static Action SkinChoose = () => Missing("SkinChooseDialog");
-    public static Action NoAD = () => Missing("NoADDialog");
-    public static Action ConChoose = () => Missing("ConChooseDialog");
-    public static Action LanChoose = () => Missing("LanChooseDialog");
-    public static Action VolumeSet = () => Missing("VolumeSetDialog");
-    /// <summary>The about page (app id).</summary>
-    public static Action<string> About = _ => Missing("ZQPassUI");
-
-    private static void Missing(string name) => Debug.Log($"[Boards] {name}.Show: not in this build");
+    public static Action LevelChoose = LevelChooseDialog.Show;
+    public static Action SkinChoose = SkinChooseDialog.Show;
+    public static Action NoAD = NoADDialog.Show;
+    public static Action ConChoose = ConChooseDialog.Show;
+    public static Action LanChoose = LanChooseDialog.Show;
+    public static Action VolumeSet = VolumeSetDialog.Show;
+    /// <summary>The about page of the app with this id.</summary>
+    public static Action<string> About = appId => ZQPassUI.Show(appId, null, ZQPassUIType.About);
 
     internal static void ResetForTests()
     {
-        LevelChoose = () => Missing("LevelChooseDialog");
-        SkinChoose = () => Missing("SkinChooseDialog");
-        NoAD = () => Missing("NoADDialog");
-        ConChoose = () => Missing("ConChooseDialog");
-        LanChoose = () => Missing("LanChooseDialog");
-        VolumeSet = () => Missing("VolumeSetDialog");
-        About = _ => Missing("ZQPassUI");
+        LevelChoose = LevelChooseDialog.Show;
+        SkinChoose = SkinChooseDialog.Show;
+        NoAD = NoADDialog.Show;
+        ConChoose = ConChooseDialog.Show;
+        LanChoose = LanChooseDialog.Show;
+        VolumeSet = VolumeSetDialog.Show;
+        About = appId => ZQPassUI.Show(appId, null, ZQPassUIType.About);
     }
 }

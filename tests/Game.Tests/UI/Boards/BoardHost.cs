@@ -6,6 +6,7 @@ using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.Game.Tests.Game;
 using Clingshot.UI.Boards;
+using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 using Microsoft.Xna.Framework;
 
@@ -97,6 +98,7 @@ internal sealed class BoardHost : IDisposable
         ScreenHost.ForgetInstances();
         Singleton<ModAd>.ResetForTests();
         BoardDialogs.ResetForTests();
+        LevelFlowSeam.ResetForTests();
         MenuScene.AddScreens = null;
         MenuScreens.ShowMainBoard = MainBoard.Show;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Clingshot.Client;
+using Clingshot.Game.Tests.Client.Services;
 using Clingshot.DesktopHost;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
@@ -12,7 +13,7 @@ using Microsoft.Xna.Framework;
 namespace Clingshot.Game.Tests.UI.Boards;
 
 /// <summary>
-/// The whole loop in a real window, with the mouse: the main menu's play button, level 1 played by its replay, the
+/// The whole loop in a real window (a child process: one game window per process), with the mouse: the main menu's play button, level 1 played by its replay, the
 /// level complete board's continue button, then home from level 2. The pointer aims at each button where the
 /// window shows it.
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class WindowLoopTests
     [Fact]
     public void Menu_play_win_continue_and_home_with_the_mouse()
     {
-        var result = ChildProcess.Run(typeof(WindowLoopTests), nameof(PlayLoop), ["en-US"],
+        var result = LoginWindowProcess.Run(typeof(WindowLoopTests), nameof(PlayLoop), ["en-US"],
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" }, timeoutSeconds: 240);
         Assert.True(result.ExitCode == 0, result.Output);
         var steps = result.Output.Split('\n').Where(l => l.StartsWith("step ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();

@@ -1,0 +1,108 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Rendering;
+using Clingshot.Game;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.UI.Dialogs;
+
+/// <summary>
+/// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>), the
+/// in-game board and the coin animation. A test puts its own calls here. Without a level controller in the scene a
+/// call logs that it went nowhere and play goes on; the in-game board and the coin animation are not built yet, so
+/// their calls only log (the coins' one runs its continuation at once).
+/// </summary>
+public static class LevelFlowSeam
+{
+    private static ModLogic? Logic => ModLogic.Ins is { } logic && logic ? logic : null;
+
+    private static void Missing(string what) => Debug.Log($"[Dialogs] no level controller in the scene; {what} went nowhere");
+
+    /// <summary>Shows the in-game board for a level (the level chooser's play and cell taps).</summary>
+    public static Action<int> ShowGameBoard { get; set; } = DefaultShowGameBoard;
+
+    /// <summary>Starts the highest level reached.</summary>
+    public static Action StartGame { get; set; } = DefaultStartGame;
+
+    /// <summary>Starts a chosen level.</summary>
+    public static Action<int> StartGameById { get; set; } = DefaultStartGameById;
+
+    /// <summary>Restarts the level being played (after the trial offer).</summary>
+    public static Action ReStartCurLevel { get; set; } = DefaultReStartCurLevel;
+
+    /// <summary>Counts a level end towards the next interstitial, with the kind of interstitial.</summary>
+    public static Action<int> CountLevelEnd { get; set; } = DefaultCountLevelEnd;
+
+    /// <summary>Starts a trial of a skin for the next spawns.</summary>
+    public static Action<int, int> StartTrial { get; set; } = DefaultStartTrial;
+
+    /// <summary>Turns the launch direction round (true) or back to the classic one.</summary>
+    public static Action<bool> SetInverseLaunch { get; set; } = DefaultSetInverseLaunch;
+
+    /// <summary>The level background's picture and its top and bottom tints; null while there is none.</summary>
+    public static Func<(Sprite Picture, Color Top, Color Bottom)?> Background { get; set; } = DefaultBackground;
+
+    /// <summary>Coins fly from a point into a button, then <c>done</c> runs; without the coin animation it runs at once.</summary>
+    public static Action<Vector2, Action> FlyCoins { get; set; } = DefaultFlyCoins;
+
+    /// <summary>Points the level controller's screen calls at these dialogs (the trial and remove-ads offers).</summary>
+    public static void InstallScreens()
+    {
+        ModLogic.Screens.ShowNoADDialog = NoADDialog.Show;
+        ModLogic.Screens.ShowTrySkinDialog = TrySkinDialog.Show;
+    }
+
+    private static void DefaultShowGameBoard(int level) => Debug.Log($"[Dialogs] no in-game board yet; level {level} starts without it");
+
+    private static void DefaultStartGame()
+    {
+        if (Logic is { } l) l.StartGame(); else Missing("the start");
+    }
+
+    private static void DefaultStartGameById(int level)
+    {
+        if (Logic is { } l) l.StartGameById(level); else Missing($"the start of level {level}");
+    }
+
+    private static void DefaultReStartCurLevel()
+    {
+        if (Logic is { } l) l.ReStartCurLevel(); else Missing("the restart");
+    }
+
+    private static void DefaultCountLevelEnd(int interType)
+    {
+        if (Logic is not { } l) { Missing("a level end"); return; }
+        l.InterType = interType;
+        l.InterCounter += 1;
+    }
+
+    private static void DefaultStartTrial(int skinNo, int times)
+    {
+        if (Logic is not { } l) { Missing($"the trial of skin {skinNo}"); return; }
+        l.shiyongid = skinNo;
+        l.shiyongTimes = times;
+        l.isshiyong = true;
+    }
+
+    private static void DefaultSetInverseLaunch(bool inverse)
+    {
+        if (Logic is { } l) l.is_inverse_launch_dir = inverse; else Missing("the launch direction");
+    }
+
+    private static (Sprite, Color, Color)? DefaultBackground() =>
+        BGController.Ins is { } bg && bg && bg.CulSp is { } picture ? (picture, bg.C1, bg.C2) : null;
+
+    private static void DefaultFlyCoins(Vector2 from, Action done) => done();
+
+    internal static void ResetForTests()
+    {
+        ShowGameBoard = DefaultShowGameBoard;
+        StartGame = DefaultStartGame;
+        StartGameById = DefaultStartGameById;
+        ReStartCurLevel = DefaultReStartCurLevel;
+        CountLevelEnd = DefaultCountLevelEnd;
+        StartTrial = DefaultStartTrial;
+        SetInverseLaunch = DefaultSetInverseLaunch;
+        Background = DefaultBackground;
+        FlyCoins = DefaultFlyCoins;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using Clingshot.Client;
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Rendering;
+using Clingshot.Engine.Tweening;
+using Clingshot.Engine.UI;
+using Clingshot.Game;
+using Clingshot.UI.Framework;
+using Clingshot.Util.UI;
+
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.UI.Dialogs;
+
+/// <summary>
+/// The skins screen: every skin on pages of nine, worn with one tap, and the supply draw paid with coins or, now
+/// and then when coins are short, with a video. The preview shows the worn skin's picture: the character itself is
+/// drawn here once the ragdoll's preview camera exists.
+/// </summary>
+public sealed class SkinChooseDialog : UIBehaviour
+{
+    public const string TemplatePath = "UI/SkinChooseDialog";
+    public const int PageSize = 9;
+    /// <summary>Below this balance a video may pay for the draw.</summary>
+    public const int VideoOfferBelow = 100;
+
+    public GridScrollView? SkinScroller;
+    public ScrollSnapper? Snapper;
+    [NonSerialized] public AutoRing? autoRing;
+    public Button? supply;
+    public Gunlun? gunlun;
+    public Text? Coins;
+    public Text? Skins;
+    public Text? get_skin_coin_text;
+    public Image? BG;
+    /// <summary>The preview of the worn skin (its picture, until the preview camera draws the character).</summary>
+    public Image? showSkin;
+    public Image? cj;
+    public GameObject? Ad;
+    public Image? BG1;
+    public int getSkinCoin = 1000;
+
+    private readonly ClientEventListener _coinListen, _skinListen, _pagesListen, _roleListen;
+    private List<List<SkinInfo>> _pages = new();
+
+    public SkinChooseDialog()
+    {
+        _coinListen = (_, _) => CoinCountRedraw();
+        _skinListen = (_, _) => SkinCountReDraw();
+        _pagesListen = (_, _) => SetData4Skin();
+        _roleListen = (_, args) => ShowPreview(args.Length > 0 && args[0] is int no ? no : DataStorage.Instance!.CurSkin);
+    }
+
+    public static void Show()
+    {
+        ModMenu.Ins!.Cover([TemplatePath], false);
+        AdSeam.SetBanner(false);
+    }
+
+    /// <summary>The catalogue in consecutive pages of nine; the last page holds the rest.</summary>
+    public static List<List<SkinInfo>> Paginate(IReadOnlyList<SkinInfo> skins)
+    {
+        var pages = new List<List<SkinInfo>>();
+        for (int i = 0; i < skins.Count; i += PageSize)
+            pages.Add(skins.Skip(i).Take(PageSize).ToList());
+        return pages;
+    }
+
+    public int PageCount => _pages.Count;
+
+    public override void OnUIShow(object[] args)
+    {
+        getSkinCoin = ClientConfigNow.skin_get_coin;
+        if (get_skin_coin_text is not null) get_skin_coin_text.Value = getSkinCoin.ToString(CultureInfo.InvariantCulture);
+        autoRing = GetComponentInChildren<AutoRing>(true);
+        if (autoRing is not null)
+        {
+            autoRing.Close();
+            autoRing.StartPicShow();
+        }
+        if (LevelFlowSeam.Background() is { } bg)
+        {
+            if (BG is not null) BG.Sprite = bg.Picture;
+            if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
+        }
+        InitData();
+        SkinScroller?.OnMiddleChanged.AddListener(OnMiddle);
+        var store = DataStorage.Instance!;
+        if (ModData.Coins < VideoOfferBelow && GameRandom.Value < store.SupADProb)
+        {
+            store.adtoSupply = true;
+            Ad?.SetActive(true);
+        }
+        else store.adtoSupply = false;
+        if (cj is not null && LResources.Load<Sprite>("TextImage/cj") is { } caption) cj.Sprite = caption;
+        EventManager.ReMainPageRole.Register(_roleListen);
+        EventManager.ReMainPageRole.Trigger(store.CurSkin);
+        EventManager.MainRoleCamera.Trigger(true);
+    }
+
+    private static ClientConfig ClientConfigNow => DataStorage.ConfigSource();
+
+    private void OnMiddle(int page) => gunlun?.SetPos(page + 1);
+
+    public void InitData()
+    {
+        SetData4Skin();
+        gunlun?.CreateGunLun(PageCount);
+        CoinCountRedraw();
+        SkinCountReDraw();
+        EventManager.CoinValueChange.Register(_coinListen);
+        EventManager.SkinValueChange.Register(_skinListen);
+        EventManager.SetData4Skin.Register(_pagesListen);
+    }
+
+    public void SetData4Skin()
+    {
+        _pages = Paginate(DataStorage.Instance!.SkinInfo);
+        SkinScroller?.SetData(_pages);
+    }
+
+    public void CoinCountRedraw()
+    {
+        if (Coins is null) return;
+        int from = int.TryParse(Coins.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+        int to = ModData.Coins;
+        SetTextValue(Coins, from, to, 0.5f);
+    }
+
+    /// <summary>Counts a label up to a value over a time; the first step is drawn at once.</summary>
+    public void SetTextValue(Text text, int from, int target, float time)
+    {
+        text.KillTweens();
+        text.Value = from.ToString(CultureInfo.InvariantCulture);
+        if (from == target || time <= 0) { text.Value = target.ToString(CultureInfo.InvariantCulture); return; }
+        text.CountTo(from, target, time);
+    }
+
+    public void SkinCountReDraw()
+    {
+        var store = DataStorage.Instance!;
+        if (Skins is not null)
+            Skins.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", store.GetOwnedSkins(), store.SkinsCount);
+    }
+
+    private void ShowPreview(int skinNo)
+    {
+        if (showSkin is not null) showSkin.Sprite = SkinPicture.Of(skinNo - 1);
+    }
+
+    public void OnButtonNextClick()
+    {
+        if (SkinScroller is null) return;
+        int a = SkinScroller.MiddleIndex;
+        if (a + 1 < PageCount) SkinScroller.ScrollTo(a + 1, SkinScroller.CentredOffset);
+    }
+
+    public void OnButtonLastClick()
+    {
+        if (SkinScroller is null) return;
+        int a = SkinScroller.MiddleIndex;
+        if (a - 1 >= 0) SkinScroller.ScrollTo(a - 1, SkinScroller.CentredOffset);
+    }
+
+    public void OnSupplyButtonClick()
+    {
+        var store = DataStorage.Instance!;
+        if (store.adtoSupply)
+        {
+            // The offer is used up by this tap, whether a video plays or not.
+            store.adtoSupply = false;
+            Ad?.SetActive(false);
+            if (AdSeam.IsVideoReady())
+                AdSeam.ShowVideo("AdtoSupplyDia", isFinish =>
+                {
+                    if (!isFinish) return;
+                    Time.TimeScale = 1;
+                    SupplyDialog.Show();
+                });
+            else CommonTip.Show(LocalizedUtil.T(LString.SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK));
+            return;
+        }
+        getSkinCoin = ClientConfigNow.skin_get_coin;
+        if (ModData.Coins >= getSkinCoin)
+        {
+            ModData.Coins -= getSkinCoin;
+            var from = supply is not null ? supply.Transform.Position : Transform.Position;
+            LevelFlowSeam.FlyCoins(from, SupplyDialog.Show);
+        }
+        else CommonTip.Show(LocalizedUtil.T(LString.SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1));
+    }
+
+    public void Back()
+    {
+        float d = autoRing is not null ? autoRing.StartPicHide() : 0;
+        StartCoroutine(BackLater(d));
+    }
+
+    private System.Collections.IEnumerator BackLater(float d)
+    {
+        if (d > 0) yield return new WaitForSeconds(d);
+        ModMenu.Ins!.Back(true);
+    }
+
+    public override void OnUIPause(bool cover)
+    {
+        if (showSkin is not null) showSkin.Enabled = false;
+    }
+
+    public override void OnUIResume(bool fromCover)
+    {
+        if (showSkin is not null) showSkin.Enabled = true;
+        EventManager.ReMainPageRole.Trigger(DataStorage.Instance!.CurSkin);
+    }
+
+    public override void OnUIClose()
+    {
+        RemoveListeners();
+        EventManager.MainRoleCamera.Trigger(false);
+    }
+
+    private void RemoveListeners()
+    {
+        EventManager.CoinValueChange.Remove(_coinListen);
+        EventManager.SkinValueChange.Remove(_skinListen);
+        EventManager.SetData4Skin.Remove(_pagesListen);
+        EventManager.ReMainPageRole.Remove(_roleListen);
+    }
+
+    protected override void OnDestroy()
+    {
+        RemoveListeners();
+        AdSeam.SetBanner(true);
+    }
+}

@@ -14,7 +14,7 @@ namespace Clingshot.Game.Tests.UI.Boards;
 
 /// <summary>
 /// The whole loop in a real window (a child process: one game window per process), with the mouse: the main menu's play button, level 1 played by its replay, the
-/// level complete board's continue button, then home from level 2. The pointer aims at each button where the
+/// level complete board's continue button, pause and resume in level 2, then home. The pointer aims at each button where the
 /// window shows it.
 /// </summary>
 public sealed class WindowLoopTests
@@ -26,7 +26,7 @@ public sealed class WindowLoopTests
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" }, timeoutSeconds: 240);
         Assert.True(result.ExitCode == 0, result.Output);
         var steps = result.Output.Split('\n').Where(l => l.StartsWith("step ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-        Assert.Equal(["menu", "play", "level", "win", "continue", "next", "home", "back"], steps);
+        Assert.Equal(["menu", "play", "level", "win", "continue", "next", "pause", "resume", "home", "back"], steps);
     }
 
     /// <summary>
@@ -100,6 +100,10 @@ public sealed class WindowLoopTests
                 case "continue" when Top<GameBoard>(menu) is { } board && board.cur_level_index == 2:
                     return Go("next");
                 case "next" when _since > Settle:
+                    return Click(Top<GameBoard>(menu)!.pauseBtn_o!, "pause");
+                case "pause" when Top<GameBoard>(menu)!.Black_o!.ActiveSelf && Time.TimeScale == 0 && _since > Settle:
+                    return Click(Top<GameBoard>(menu)!.Black_o!, "resume");
+                case "resume" when !Top<GameBoard>(menu)!.Black_o!.ActiveSelf && Time.TimeScale == 1 && _since > Settle:
                     return Click(Find(Top<GameBoard>(menu)!, "Home"), "home");
                 case "home" when Top<MainBoard>(menu) is not null && menu!.Pages.Count == 1 && ModLogic.Ins?.CurLevel is null:
                     return Go("back");

@@ -288,7 +288,13 @@ public sealed class MainBoard : UIBehaviour
     {
         if (playbBtnTime <= 0 || !playbBtn) return;
         playbBtnTime--;
-        var wiggle = playbBtn!.RotateTo(30, 0.5f).SetDelay(1f).OnComplete(PlayBtnEffect);
+        var button = playbBtn!;
+        // The curve swings out and back to rest, but a tween's last frame lands on its end angle: put it back.
+        var wiggle = button.RotateTo(30, 0.5f).SetDelay(1f).OnComplete(() =>
+        {
+            if (button) button.LocalRotation = 0;
+            PlayBtnEffect();
+        });
         if (playCurve is not null) wiggle.SetEase(playCurve);
         playButtonEffect = wiggle;
     }

@@ -150,4 +150,24 @@ public class MainBoardTests
         Assert.Equal(h * 1.3f, panel.Transform.LocalPosition.Y, 2);
         Assert.False(main.isSetOut);
     }
+
+    [Fact]
+    public void The_play_button_wiggles_five_times_a_second_apart_and_comes_to_rest()
+    {
+        using var b = new BoardHost();
+        var main = b.ShowMain();
+        var button = main.playbBtn!;
+        // A wiggle swings through rest on its way; a new one starts after a second at rest.
+        int wiggles = 0, still = 60;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            b.Host.Step();
+            if (Math.Abs(button.LocalRotation) <= 0.5f) { still++; continue; }
+            if (still >= 30) wiggles++;
+            still = 0;
+        }
+        Assert.Equal(main.playbBtnTimeTotal, wiggles);
+        Assert.Equal(0f, button.LocalRotation, 3);
+        Assert.Equal(0, main.playbBtnTime);
+    }
 }

@@ -13,19 +13,17 @@ internal static class GameEntry
         MenuScene.Register();
         MenuScene.AddScreens = MenuScreens.Add;
         MenuScreens.ShowMainBoard = MainBoard.Show;
-        // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play,
-        // with the in-game board over the main menu as if play had been pressed.
+        // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play
+        // under the in-game board alone. The main menu stays out: its preview and gift shake draw on the game's
+        // random numbers at a moment that depends on how long the client takes to start, and a launch's push point
+        // is drawn from the same numbers, so a replay would no longer fly as it was recorded.
         if (cl.Level is null && cl.RecordPath is null)
         {
             MenuScene.StartOnLoad = null;
             return;
         }
         var (level, bonus) = cl.Level is { } text ? Replay.ParseLevel(text) : (0, -1);
-        MenuScreens.ShowMainBoard = () =>
-        {
-            MainBoard.Show();
-            GameBoard.Show(ModData.cur_level_index);
-        };
+        MenuScreens.ShowMainBoard = () => GameBoard.Show(ModData.cur_level_index);
         MenuScene.StartOnLoad = starter =>
         {
             starter.level = level;

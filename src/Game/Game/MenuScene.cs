@@ -97,6 +97,9 @@ public static class MenuScene
         aim.Enabled = false;
 
         var logicGo = new GameObject("ModLogic");
+        // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the
+        // level controller's, which builds the level complete board once.
+        logicGo.SetActive(false);
         var logic = logicGo.AddComponent<ModLogic>();
         logic.camera_player = cam;
         logic.camera_ui = uiCam;
@@ -108,6 +111,7 @@ public static class MenuScene
         _ = background;
 
         AddScreens?.Invoke(scene, logic);
+        logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.Destroy(starter.GameObject);

@@ -12,6 +12,15 @@ internal sealed class JointLimitProbe
     public int Over10 { get; private set; }
     public float Worst { get; private set; }
     public string WorstAt { get; private set; } = "";
+    /// <summary>Worst excess in the three frames after a launch, after a landing (a new hold), and anywhere else.</summary>
+    public float WorstLaunch { get; private set; }
+    public float WorstLanding { get; private set; }
+    public float WorstOther { get; private set; }
+
+    private string _level = "";
+    private int _frame;
+    private bool _held;
+    private int _sinceLaunch = 99, _sinceLanding = 99;
 
     /// <summary>Looks at every hinge of the ragdoll as it stands after a frame.</summary>
     public void Sample(LevelRun run, string level)
@@ -25,10 +34,21 @@ internal sealed class JointLimitProbe
             float over = Math.Max(h.Limits.Min - h.JointAngle, h.JointAngle - h.Limits.Max);
             if (over > frameWorst) (frameWorst, name) = (over, h.Name);
         }
+        if (level != _level) (_level, _frame, _held, _sinceLaunch, _sinceLanding) = (level, 0, true, 99, 99);
+        bool held = run.Role.IsExistFixedJoint();
+        if (_held && !held) _sinceLaunch = 0;
+        if (!_held && held) _sinceLanding = 0;
+        _held = held;
+        if (_sinceLaunch < 3) WorstLaunch = Math.Max(WorstLaunch, frameWorst);
+        else if (_sinceLanding < 3) WorstLanding = Math.Max(WorstLanding, frameWorst);
+        else WorstOther = Math.Max(WorstOther, frameWorst);
+        _sinceLaunch++;
+        _sinceLanding++;
         Frames++;
         if (frameWorst > 5) Over5++;
         if (frameWorst > 10) Over10++;
-        if (frameWorst > Worst) (Worst, WorstAt) = (frameWorst, $"{name} in level {level}, frame {Frames}");
+        if (frameWorst > Worst) (Worst, WorstAt) = (frameWorst, $"{name} in level {level}, frame {_frame}");
+        _frame++;
     }
 
     /// <summary>Plays every shipped replay and samples each frame.</summary>
@@ -45,7 +65,7 @@ internal sealed class JointLimitProbe
     }
 
     public override string ToString() =>
-        $"{Frames} frames, {100.0 * Over5 / Math.Max(1, Frames):0.0}% over 5 deg, {100.0 * Over10 / Math.Max(1, Frames):0.0}% over 10 deg, worst {Worst:0.0} deg ({WorstAt})";
+        $"{Frames} frames, {100.0 * Over5 / Math.Max(1, Frames):0.0}% over 5 deg, {100.0 * Over10 / Math.Max(1, Frames):0.0}% over 10 deg, worst {Worst:0.0} deg ({WorstAt}); launch {WorstLaunch:0.0}, landing {WorstLanding:0.0}, else {WorstOther:0.0}";
 }
 
 public class JointLimitTests(ITestOutputHelper output)
@@ -87,19 +107,83 @@ public class JointLimitMeasurements(ITestOutputHelper output)
             ("sub-steps 4, 8/3", () => { Physics2D.SubSteps = 4; Iter(8, 3); }),
             ("sub-steps 4, 12/6", () => { Physics2D.SubSteps = 4; Iter(12, 6); }),
             ("sub-steps 8, 8/3", () => { Physics2D.SubSteps = 8; Iter(8, 3); }),
+            ("sub-steps 8, 12/6", () => { Physics2D.SubSteps = 8; Iter(12, 6); }),
+            ("sub-steps 12", () => Physics2D.SubSteps = 12),
+            ("sub-steps 16", () => Physics2D.SubSteps = 16),
+            ("sub-steps 12, 8/3", () => { Physics2D.SubSteps = 12; Iter(8, 3); }),
+            ("sub-steps 12, 12/6", () => { Physics2D.SubSteps = 12; Iter(12, 6); }),
+            ("sub-steps 16, 8/3", () => { Physics2D.SubSteps = 16; Iter(8, 3); }),
+            ("sub-steps 10", () => Physics2D.SubSteps = 10),
+            ("sub-steps 8, feet 0.5", () => { Physics2D.SubSteps = 8; Parts(("foot_1", 0.5f), ("foot_2", 0.5f)); }),
+            ("feet 0.5", () => Parts(("foot_1", 0.5f), ("foot_2", 0.5f))),
         };
         foreach (var (name, tune) in cases)
         {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             var a = JointLimitProbe.OverAllReplays(tune);
+            double seconds = watch.Elapsed.TotalSeconds;
             var b = JointLimitProbe.OverAllReplays(tune);
             string same = a.ToString() == b.ToString() ? "repeats" : "DIFFERS";
-            output.WriteLine($"| {name} | {a} | {same} |");
+            output.WriteLine($"| {name} | {a} | {same} | {seconds:0.0} s |");
         }
+    }
+
+    // Masses on the template, before the level spawns its ragdoll from it.
+    private static void Parts(params (string Name, float Mass)[] parts)
+    {
+        var template = Clingshot.Engine.Content.Resources.Load<Clingshot.Engine.Core.GameObject>("Player/Player")!;
+        foreach (var (name, mass) in parts)
+            template.Transform.Find(name)!.GetComponent<Rigidbody2D>()!.Mass = mass;
     }
 
     private static void Iter(int v, int p)
     {
         Physics2D.VelocityIterations = v;
         Physics2D.PositionIterations = p;
+    }
+
+    [MeasureFact]
+    public void Flight_of_a_fourteen_unit_drag_before_and_after()
+    {
+        var settings = new (string Name, Action Tune)[]
+        {
+            ("one step, 24/12", () => { Physics2D.SubSteps = 1; Iter(24, 12); }),
+            ("as shipped", () => { }),
+        };
+        foreach (var (name, tune) in settings)
+        foreach (float angle in new[] { 30f, 35f, 40f, 45f })
+        {
+            float ppu = 960 / (2 * Clingshot.Game.MenuScene.ViewSize);
+            var replay = ReplaySearch.Make("1", ReplaySearch.Fling(ReplaySearch.Drag(angle, 14), ppu));
+            using var run = LevelRun.For(replay, tune);
+            // The frame whose update releases the pointer (counted from one), after the press and the drag.
+            int release = ReplaySearch.Settle + 1 + ReplaySearch.DragFrames + ReplaySearch.HoldFrames + 1;
+            Microsoft.Xna.Framework.Vector2 start = default, apex = default;
+            float speed = 0, trunkSpeed = 0;
+            int frame = 0, landed = -1;
+            float landedX = float.NaN;
+            run.Play(replay, tailFrames: 0, afterFrame: () =>
+            {
+                frame++;
+                var p = run.Trunk.Position;
+                if (frame == release) { start = p; apex = p; }
+                if (frame == release + 1)
+                {
+                    // The whole ragdoll's speed: its momentum over its mass, however the parts share it.
+                    Microsoft.Xna.Framework.Vector2 momentum = default;
+                    float mass = 0;
+                    foreach (var rb in run.Player.GetComponentsInChildren<Rigidbody2D>())
+                    {
+                        momentum += rb.Velocity * rb.Mass;
+                        mass += rb.Mass;
+                    }
+                    (speed, trunkSpeed) = ((momentum / mass).Length(), run.Trunk.Velocity.Length());
+                }
+                if (frame <= release || landed >= 0) return;
+                if (p.Y > apex.Y) apex = p;
+                if (run.Role.IsExistFixedJoint()) (landed, landedX) = (frame - release, p.X - start.X);
+            });
+            output.WriteLine($"| {name} | {angle} deg | ragdoll {speed:0.00} m/s, trunk {trunkSpeed:0.0} m/s a frame after release | rise {apex.Y - start.Y:0.00} at dx {apex.X - start.X:0.00} | held again after {landed} frames at dx {landedX:0.00} | passed {run.Passes} |");
+        }
     }
 }

@@ -54,6 +54,12 @@ public class LevelFrameBench
         var role = ModLogic.Ins!.CurPlayer!.GetComponent<Clingshot.Game.Player.LaunchRole>()!;
         if (!role.IsExistFixedJoint()) throw new InvalidOperationException("the ragdoll does not hold on where the benchmark starts");
         _world = _host.Runtime.GetSystem<PhysicsSystem>().World;
+        // A frame must be one full-speed step, or the two sides would not do the same work.
+        double t0 = Clingshot.Engine.Core.Time.FixedTime;
+        _host.Step(10);
+        double stepped = Clingshot.Engine.Core.Time.FixedTime - t0;
+        Console.WriteLine($"// level frame: 10 frames stepped {stepped:0.0000} s of physics, time scale {Clingshot.Engine.Core.Time.TimeScale}, {_world.BodyList.Count} bodies, {_world.JointList.Count} joints, {_world.ContactCount} contacts");
+        if (Math.Abs(stepped - 10 * Dt) > 1e-4) throw new InvalidOperationException($"10 frames stepped {stepped} s of physics");
     }
 
     [GlobalCleanup]

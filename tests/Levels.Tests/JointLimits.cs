@@ -99,23 +99,22 @@ public class JointLimitMeasurements(ITestOutputHelper output)
         var cases = new (string Name, Action Tune)[]
         {
             ("as shipped", () => { }),
-            ("8/3", () => Iter(8, 3)),
-            ("50/20", () => Iter(50, 20)),
-            ("sub-steps 2", () => Physics2D.SubSteps = 2),
-            ("sub-steps 4", () => Physics2D.SubSteps = 4),
-            ("sub-steps 8", () => Physics2D.SubSteps = 8),
-            ("sub-steps 4, 8/3", () => { Physics2D.SubSteps = 4; Iter(8, 3); }),
-            ("sub-steps 4, 12/6", () => { Physics2D.SubSteps = 4; Iter(12, 6); }),
-            ("sub-steps 8, 8/3", () => { Physics2D.SubSteps = 8; Iter(8, 3); }),
-            ("sub-steps 8, 12/6", () => { Physics2D.SubSteps = 8; Iter(12, 6); }),
-            ("sub-steps 12", () => Physics2D.SubSteps = 12),
-            ("sub-steps 16", () => Physics2D.SubSteps = 16),
-            ("sub-steps 12, 8/3", () => { Physics2D.SubSteps = 12; Iter(8, 3); }),
-            ("sub-steps 12, 12/6", () => { Physics2D.SubSteps = 12; Iter(12, 6); }),
-            ("sub-steps 16, 8/3", () => { Physics2D.SubSteps = 16; Iter(8, 3); }),
-            ("sub-steps 10", () => Physics2D.SubSteps = 10),
-            ("sub-steps 8, feet 0.5", () => { Physics2D.SubSteps = 8; Parts(("foot_1", 0.5f), ("foot_2", 0.5f)); }),
-            ("feet 0.5", () => Parts(("foot_1", 0.5f), ("foot_2", 0.5f))),
+            ("1 step, 24/12 (before)", () => Steps(1, 24, 12)),
+            ("1 step, 8/3", () => Steps(1, 8, 3)),
+            ("1 step, 50/20", () => Steps(1, 50, 20)),
+            ("1 step, 24/12, feet 0.5", () => { Steps(1, 24, 12); Parts(("foot_1", 0.5f), ("foot_2", 0.5f)); }),
+            ("2 sub-steps, 24/12", () => Steps(2, 24, 12)),
+            ("4 sub-steps, 24/12", () => Steps(4, 24, 12)),
+            ("4 sub-steps, 8/3", () => Steps(4, 8, 3)),
+            ("8 sub-steps, 24/12", () => Steps(8, 24, 12)),
+            ("8 sub-steps, 12/6", () => Steps(8, 12, 6)),
+            ("8 sub-steps, 12/6, feet 0.5", () => { Steps(8, 12, 6); Parts(("foot_1", 0.5f), ("foot_2", 0.5f)); }),
+            ("10 sub-steps, 12/6", () => Steps(10, 12, 6)),
+            ("12 sub-steps, 8/3", () => Steps(12, 8, 3)),
+            ("12 sub-steps, 12/6", () => Steps(12, 12, 6)),
+            ("12 sub-steps, 24/12", () => Steps(12, 24, 12)),
+            ("16 sub-steps, 8/3", () => Steps(16, 8, 3)),
+            ("16 sub-steps, 12/6", () => Steps(16, 12, 6)),
         };
         foreach (var (name, tune) in cases)
         {
@@ -136,6 +135,12 @@ public class JointLimitMeasurements(ITestOutputHelper output)
             template.Transform.Find(name)!.GetComponent<Rigidbody2D>()!.Mass = mass;
     }
 
+    private static void Steps(int subSteps, int v, int p)
+    {
+        Physics2D.SubSteps = subSteps;
+        Iter(v, p);
+    }
+
     private static void Iter(int v, int p)
     {
         Physics2D.VelocityIterations = v;
@@ -147,7 +152,7 @@ public class JointLimitMeasurements(ITestOutputHelper output)
     {
         var settings = new (string Name, Action Tune)[]
         {
-            ("one step, 24/12", () => { Physics2D.SubSteps = 1; Iter(24, 12); }),
+            ("1 step, 24/12 (before)", () => Steps(1, 24, 12)),
             ("as shipped", () => { }),
         };
         foreach (var (name, tune) in settings)

@@ -11,12 +11,20 @@ namespace Clingshot.Bench;
 /// One frame of level 5 in play (the Menu scene, the ragdoll holding on after its first fling, every level object
 /// running) against the bare engine world of the same bodies stepped as often with the same solver settings.
 /// Each frame is exactly one fixed step, and every body is woken first in both, so neither measures a world asleep.
+/// The ragdoll reaches its hold under the Menu scene's settings; the setting measured is put in force after that.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
     private const int Frames = 50;
     private const float Dt = 0.02f;
+
+    /// <summary>World steps per frame and solver passes: the Menu scene's, or one step of 24/12 as before sub-steps.</summary>
+    [Params("12 sub-steps, 12/6", "1 step, 24/12")]
+    public string Setting { get; set; } = "12 sub-steps, 12/6";
+
+    private int _subSteps;
+    private SolverIterations _iterations;
 
     private HeadlessHost? _host;
     private World? _world;
@@ -54,6 +62,19 @@ public class LevelFrameBench
         var role = ModLogic.Ins!.CurPlayer!.GetComponent<Clingshot.Game.Player.LaunchRole>()!;
         if (!role.IsExistFixedJoint()) throw new InvalidOperationException("the ragdoll does not hold on where the benchmark starts");
         _world = _host.Runtime.GetSystem<PhysicsSystem>().World;
+        bool before = Setting.StartsWith("1 step", StringComparison.Ordinal);
+        _subSteps = before ? 1 : MenuScene.SubSteps;
+        Physics2D.SubSteps = _subSteps;
+        Physics2D.VelocityIterations = before ? 24 : MenuScene.VelocityIterations;
+        Physics2D.PositionIterations = before ? 12 : MenuScene.PositionIterations;
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = Physics2D.VelocityIterations,
+            PositionIterations = Physics2D.PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
         // A frame must be one full-speed step, or the two sides would not do the same work.
         double t0 = Clingshot.Engine.Core.Time.FixedTime;
         _host.Step(10);
@@ -90,20 +111,12 @@ public class LevelFrameBench
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     public void BareWorldStep()
     {
-        var iterations = new SolverIterations
-        {
-            VelocityIterations = MenuScene.VelocityIterations,
-            PositionIterations = MenuScene.PositionIterations,
-            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-            AutoClearForces = true,
-        };
         var w = _world!;
-        const float h = Dt / MenuScene.SubSteps;
+        float h = Dt / _subSteps;
         for (int i = 0; i < Frames; i++)
         {
             WakeAll();
-            for (int s = 0; s < MenuScene.SubSteps; s++) w.Step(h, ref iterations);
+            for (int s = 0; s < _subSteps; s++) w.Step(h, ref _iterations);
         }
     }
 

@@ -85,6 +85,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// World steps per fixed step, each of an equal share of it (default 1). A joint limit is only enforced once a
     /// body reaches it, so a limb turning fast passes it by up to its turn in one step; shorter steps shrink that
     /// overshoot and soften the jolt when a chain of light and heavy bodies is stopped or pushed at once.
+    /// Game code still runs once a fixed step: forces added in FixedUpdate act through every sub-step, and contacts
+    /// are reported once, as they stand after the last sub-step.
     /// </summary>
     public int SubSteps
     {

@@ -86,7 +86,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// body reaches it, so a limb turning fast passes it by up to its turn in one step; shorter steps shrink that
     /// overshoot and soften the jolt when a chain of light and heavy bodies is stopped or pushed at once.
     /// Game code still runs once a fixed step: forces added in FixedUpdate act through every sub-step, and contacts
-    /// are reported once, as they stand after the last sub-step.
+    /// are reported once, for the pairs touching after any of its sub-steps.
     /// </summary>
     public int SubSteps
     {
@@ -125,6 +125,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             _world.Step(h, ref _iterations);
             // A joint pulled past its strength in any sub-step is gone before the next one.
             CollectBrokenJoints();
+            if (i < n - 1) NoteSubStepContacts();
         }
         _iterations.AutoClearForces = clear;
         AfterMoves();

@@ -131,3 +131,27 @@ public class SubStepTests
         using (new PhysicsScene()) Assert.Equal(1, Physics2D.SubSteps);
     }
 }
+
+public class SubStepContactTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_fast_ball_that_bounces_off_within_one_fixed_step_is_still_reported(int subSteps)
+    {
+        using var s = new PhysicsScene();
+        Physics2D.SubSteps = subSteps;
+        Physics2D.Gravity = Vector2.Zero;
+        var floor = PhysicsScene.Floor();
+        floor.GetComponent<BoxCollider2D>()!.SharedMaterial = new PhysicsMaterial2D { Bounciness = 1 };
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 0.9f), 0.2f);
+        ball.GetComponent<CircleCollider2D>()!.SharedMaterial = new PhysicsMaterial2D { Bounciness = 1 };
+        var log = ball.AddComponent<ContactLog>();
+        s.Run(1);
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -30);
+        s.Run(3);
+        Assert.True(ball.GetComponent<Rigidbody2D>()!.Velocity.Y > 20, "the ball did not bounce");
+        // One enter, then one exit once it has left: the same reports as a touch that lasted a whole step.
+        Assert.Equal(["CollisionEnter Floor", "CollisionExit Floor"], log.Lines.Where(l => !l.StartsWith("CollisionStay")));
+    }
+}

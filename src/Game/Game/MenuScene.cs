@@ -32,7 +32,7 @@ public static class MenuScene
     /// <summary>
     /// World steps per fixed step and solver passes in each: a hinge limit only acts once a limb reaches it, so at
     /// one step a fixed step a limb flung or stopped hard passed its limit by up to 70°; twelve short steps keep
-    /// every hinge within about 3° through the launches and landings of the level replays.
+    /// every hinge within 4° through the launches and landings of the level replays.
     /// </summary>
     public const int SubSteps = 12, VelocityIterations = 12, PositionIterations = 6;
 

@@ -1,3 +1,4 @@
+using Clingshot.LevelLab;
 using Clingshot.Engine.Physics;
 using Clingshot.Game;
 using Xunit.Abstractions;
@@ -55,9 +56,9 @@ internal sealed class JointLimitProbe
     public static JointLimitProbe OverAllReplays(Action? tune = null)
     {
         var probe = new JointLimitProbe();
-        foreach (var level in Replays.Levels())
+        foreach (var level in LevelFiles.Default.Levels())
         {
-            var replay = Replay.Load(Replays.FileFor(level));
+            var replay = Replay.Load(LevelFiles.Default.FileFor(level));
             using var run = LevelRun.For(replay, onSceneBuilt: tune);
             run.Play(replay, tailFrames: 0, onFrame: () => probe.Sample(run, level));
         }
@@ -160,14 +161,14 @@ public class JointLimitMeasurements(ITestOutputHelper output)
         {
             float ppu = 960 / (2 * Clingshot.Game.MenuScene.ViewSize);
             var replay = ReplaySearch.Make("1", ReplaySearch.Fling(ReplaySearch.Drag(angle, 14), ppu));
-            using var run = LevelRun.For(replay, tune);
+            using var run = LevelRun.For(replay, onSceneBuilt: tune);
             // The frame whose update releases the pointer (counted from one), after the press and the drag.
             int release = ReplaySearch.Settle + 1 + ReplaySearch.DragFrames + ReplaySearch.HoldFrames + 1;
             Microsoft.Xna.Framework.Vector2 start = default, apex = default;
             float speed = 0, trunkSpeed = 0;
             int frame = 0, landed = -1;
             float landedX = float.NaN;
-            run.Play(replay, tailFrames: 0, afterFrame: () =>
+            run.Play(replay, tailFrames: 0, onFrame: () =>
             {
                 frame++;
                 var p = run.Trunk.Position;

@@ -108,7 +108,8 @@ public static class MenuScene
         AddScreens?.Invoke(scene, logic);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
-        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.Destroy(starter.GameObject);
+        // At once: an object destroyed at the end of the frame still gets its Start, which would start a level.
+        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.DestroyImmediate(starter.GameObject);
     }
 
     private static BGController BuildBackground()

@@ -185,9 +185,12 @@ public class GameFlowTests
         Assert.False(run.Logic.is_in_win_state);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
-        // The new ragdoll lands on the start platform and holds on there, ready for the first fling.
+        // The new ragdoll lands on the start platform and holds on there, ready for the first fling; the freeze that
+        // the win scheduled for 1 s of game time later was called off by the continue.
         run.Host.Step(ReplaySearch.Settle);
         Assert.True(run.Player.GetComponent<LaunchRole>()!.IsExistFixedJoint(), "the ragdoll of the next level does not hold on to the start platform");
+        run.Host.Step(90);
+        Assert.All(run.Player.GetComponentsInChildren<Rigidbody2D>(), rb => Assert.True(rb.Simulated, $"{rb.GameObject.Name} was frozen"));
 
         // Fail level 2: flung backwards off the start it falls out; the same level restarts with no new start event.
         mark = run.Log.Count;

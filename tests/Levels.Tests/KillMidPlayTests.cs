@@ -46,34 +46,41 @@ public sealed class DesktopBuild
 }
 
 /// <summary>
-/// The executable in an offscreen window plays level 1 by its replay on a prepared save folder, wins it and goes on
-/// to level 2; there it is killed with SIGKILL. What was saved before the kill is all there afterwards.
+/// The executable in an offscreen window plays a level by its replay on a prepared save folder (given with
+/// --data-dir, so the replay does not run on a fresh temporary one), wins it and goes on to the next; there it is
+/// killed with SIGKILL. What was saved before the kill is all there afterwards.
 /// </summary>
 public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : IClassFixture<DesktopBuild>
 {
-    // The game logs every analytics level start; this one is level 2's, sent once level 2 is loaded.
-    private const string LevelTwoStarted = "[DesktopHost] analytics event Start {\"2\":\"Start\"}";
+    // The game logs every analytics level start, as the line the kill waits for.
+    private static string Started(string key) => $"[DesktopHost] analytics event Start {{\"{key}\":\"Start\"}}";
     private const int CoinsBefore = 7, SkinWorn = 4;
     private static readonly int[] SkinsOwned = [1, 5, 40];   // numbers from 1; 40 is in the second mask
 
+    /// <summary>
+    /// Level 1 is won and level 2 follows; or the bonus level at 10 is won, which writes its key and keeps the level
+    /// number, and level 10 follows (not built yet: its start is still announced, then nothing is spawned).
+    /// </summary>
     [Theory]
-    [InlineData(0)]      // the moment level 2 is loaded, in the frame that loads it
-    [InlineData(400)]    // a moment into level 2
-    [InlineData(1500)]
-    public void A_kill_mid_play_keeps_coins_level_and_skins_as_last_saved(int killAfterMs)
+    [InlineData("1", "2", 0, 2, false)]      // the moment level 2 is loaded, in the frame that loads it
+    [InlineData("1", "2", 400, 2, false)]    // a moment into level 2
+    [InlineData("1", "2", 1500, 2, false)]
+    [InlineData("bonus:0", "10", 0, 1, true)]
+    [InlineData("bonus:0", "10", 400, 1, true)]
+    public void A_kill_mid_play_keeps_coins_level_and_skins_as_last_saved(string played, string next, int killAfterMs, int maxLevel, bool bonusKey)
     {
         var data = Path.Combine(Path.GetTempPath(), "clingshot-kill-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
             Prepare(data);
-            int levelCoins = CoinsOfLevelOneReplay();
-            Assert.True(levelCoins > 0, "the replay of level 1 picks up no coin");
+            int levelCoins = CoinsOfReplay(played);
+            Assert.True(levelCoins > 0, $"the replay of level {played} picks up no coin");
 
             var lines = new BlockingCollection<string>();
             var start = new ProcessStartInfo("dotnet",
             [
-                desktop.Dll, "--data-dir", data, "--replay", Replays.FileFor("1"), "--no-vsync",
+                desktop.Dll, "--data-dir", data, "--replay", Replays.FileFor(played), "--no-vsync",
                 // Every service request goes to a closed port on this machine, never out.
                 "--dev-services", "http://127.0.0.1:9",
             ])
@@ -102,9 +109,9 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
                         continue;
                     }
                     seen.Add(line);
-                    started = line == LevelTwoStarted;
+                    started = line == Started(next);
                 }
-                Assert.True(started, "level 2 never started; the game printed:\n" + string.Join("\n", seen));
+                Assert.True(started, $"level {next} never started; the game printed:\n" + string.Join("\n", seen));
                 if (killAfterMs > 0) Thread.Sleep(killAfterMs);
                 Assert.False(game.HasExited, "the game ended by itself before the kill");
                 game.Kill();   // SIGKILL: no pause, quit or destroy hook runs
@@ -123,14 +130,16 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
             {
                 var values = doc.RootElement.GetProperty("values");
                 Assert.Equal(CoinsBefore + levelCoins, values.GetProperty("Coins").GetProperty("int").GetInt32());
-                Assert.Equal(2, values.GetProperty("Cur_Max_Level").GetProperty("int").GetInt32());
+                Assert.Equal(maxLevel, values.GetProperty("Cur_Max_Level").GetProperty("int").GetInt32());
+                Assert.Equal(bonusKey, values.TryGetProperty("bonus_10", out var bonus));
+                if (bonusKey) Assert.Equal(10, bonus.GetProperty("int").GetInt32());
             }
             Assert.DoesNotContain(Directory.GetFiles(data, PrefsStore.FileName + "*"), f => f != file);
 
             // The same saves through the game's own reading, encrypted keys included.
             var (coins, level, skin, owned) = ReadBack(data);
             Assert.Equal(CoinsBefore + levelCoins, coins);
-            Assert.Equal(2, level);
+            Assert.Equal(maxLevel, level);
             Assert.Equal(SkinWorn, skin);
             Assert.Equal(SkinsOwned.Select(n => n - 1), owned);
             Assert.Empty(Directory.GetFiles(data, "*corrupt*"));
@@ -142,10 +151,10 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
         }
     }
 
-    /// <summary>The coins the replay picks up, played headless: the window must play it the same.</summary>
-    private static int CoinsOfLevelOneReplay()
+    /// <summary>The coins a replay picks up, played headless: the window must play it the same.</summary>
+    private static int CoinsOfReplay(string level)
     {
-        var replay = Replay.Load(Replays.FileFor("1"));
+        var replay = Replay.Load(Replays.FileFor(level));
         using var run = LevelRun.For(replay);
         Assert.True(run.Play(replay));
         return ModData.Coins;

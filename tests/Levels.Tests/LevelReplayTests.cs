@@ -1,4 +1,5 @@
 using Clingshot.Game;
+using Clingshot.LevelLab;
 using Microsoft.Xna.Framework;
 
 namespace Clingshot.Levels.Tests;
@@ -6,12 +7,12 @@ namespace Clingshot.Levels.Tests;
 /// <summary>Every level is played headless from a fresh start: its replay passes it, and doing nothing does not.</summary>
 public class LevelReplayTests
 {
-    public static TheoryData<string> AllLevels() => new(Replays.Levels());
+    public static TheoryData<string> AllLevels() => new(LevelFiles.Default.Levels());
 
     [Fact]
     public void Levels_one_to_five_and_five_bonus_levels_are_there()
     {
-        var levels = Replays.Levels().ToList();
+        var levels = LevelFiles.Default.Levels().ToList();
         Assert.Equal(["1", "2", "3", "4", "5", "bonus:0", "bonus:1", "bonus:2", "bonus:3", "bonus:4"], levels);
     }
 
@@ -19,7 +20,7 @@ public class LevelReplayTests
     [MemberData(nameof(AllLevels))]
     public void The_replay_passes_the_level(string level)
     {
-        var path = Replays.FileFor(level);
+        var path = LevelFiles.Default.FileFor(level);
         Assert.True(File.Exists(path), $"level {level} has no replay at {path}");
         var replay = Replay.Load(path);
         Assert.Equal(level, replay.Level);
@@ -54,7 +55,7 @@ public class LevelReplayTests
     [Fact]
     public void The_same_replay_plays_the_same_steps_twice()
     {
-        var replay = Replay.Load(Replays.FileFor("2"));
+        var replay = Replay.Load(LevelFiles.Default.FileFor("2"));
         Vector2 end1, end2;
         using (var a = LevelRun.For(replay)) { a.Play(replay, tailFrames: 0); end1 = a.Trunk.Position; }
         using (var b = LevelRun.For(replay)) { b.Play(replay, tailFrames: 0); end2 = b.Trunk.Position; }
@@ -67,7 +68,7 @@ public class RecorderTests
     [Fact]
     public void Recording_a_replayed_play_gives_back_the_same_frames_up_to_the_win()
     {
-        var replay = Replay.Load(Replays.FileFor("2"));
+        var replay = Replay.Load(LevelFiles.Default.FileFor("2"));
         ReplayRecorder? recorder = null;
         var path = Path.Combine(Path.GetTempPath(), "clingshot-recorded-" + Guid.NewGuid().ToString("N") + ".replay");
         try

@@ -1,3 +1,4 @@
+using Clingshot.LevelLab;
 using Xunit.Abstractions;
 
 namespace Clingshot.Levels.Tests;
@@ -19,15 +20,15 @@ public class RecordReplays(ITestOutputHelper output)
     public void Search_and_write_a_passing_replay_for_every_level()
     {
         var only = Environment.GetEnvironmentVariable(RecordFactAttribute.Variable)!;
-        var wanted = only == "1" ? Replays.Levels().ToList() : only.Split(',').ToList();
+        var wanted = only == "1" ? LevelFiles.Default.Levels().ToList() : only.Split(',').ToList();
         var missing = new List<string>();
         // One level after another: the level controller and the event bus are process-wide.
         foreach (var level in wanted)
         {
             var replay = ReplaySearch.Find(level, maxLaunches: 5, output.WriteLine);
             if (replay is null) { missing.Add(level); continue; }
-            Directory.CreateDirectory(Replays.Dir);
-            File.WriteAllText(Replays.FileFor(level), replay.Write());
+            Directory.CreateDirectory(LevelFiles.Default.ReplayDir);
+            File.WriteAllText(LevelFiles.Default.FileFor(level), replay.Write());
         }
         Assert.Empty(missing);
     }

@@ -179,11 +179,13 @@ public static class TemplateSchema
             var settings = MemberPlan.Of(owner);
             foreach (var m in settings.OrderBy(m => m.Name, StringComparer.Ordinal))
             {
-                if (props.ContainsKey(m.Name) || reserved.Contains(m.Name, StringComparer.Ordinal)) continue;
+                // A setting named like an entry key of its own (a field "type") is still read in any other case ("Type").
+                bool isReserved = reserved.Contains(m.Name, StringComparer.Ordinal);
+                if (!isReserved && props.ContainsKey(m.Name)) continue;
                 // Two settings whose keys differ only in case: the loader takes neither, so neither is listed.
                 if (settings.Count(o => string.Equals(o.Name, m.Name, StringComparison.OrdinalIgnoreCase)) > 1) continue;
                 var value = For(m.Type);
-                props[m.Name] = value;
+                if (!isReserved) props[m.Name] = value;
                 patterns[AnyCase(m.Name, reserved)] = value.DeepClone();
             }
         }

@@ -49,6 +49,8 @@ public static class MenuScene
         new GameObject("ModTime").AddComponent<ModTime>();
         var data = new GameObject("ModData").AddComponent<ModData>();
         data.config = Resources.Load<TextAsset>(ModData.CatalogueResource);
+        // The daily reset of the coin gift runs on the menu scene's first frame.
+        new GameObject("LoginController").AddComponent<Clingshot.Client.Services.LoginController>();
         if (Resources.Load<GameObject>(AudioManager.TemplatePath) is { } audio) EngineObject.Instantiate(audio).Name = "AudioManager";
 
         var background = BuildBackground();
@@ -95,6 +97,9 @@ public static class MenuScene
         aim.Enabled = false;
 
         var logicGo = new GameObject("ModLogic");
+        // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the
+        // level controller's, which builds the level complete board once.
+        logicGo.SetActive(false);
         var logic = logicGo.AddComponent<ModLogic>();
         logic.camera_player = cam;
         logic.camera_ui = uiCam;
@@ -106,6 +111,7 @@ public static class MenuScene
         _ = background;
 
         AddScreens?.Invoke(scene, logic);
+        logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         // At once: an object destroyed at the end of the frame still gets its Start, which would start a level.

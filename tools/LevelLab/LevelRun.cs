@@ -7,28 +7,36 @@ using Clingshot.Game.Player;
 using Clingshot.Util.Audio;
 using Microsoft.Xna.Framework;
 
-namespace Clingshot.Levels.Tests;
+namespace Clingshot.LevelLab;
 
 /// <summary>
 /// One fresh start of a level in the real "Menu" scene, headless: a new data folder, the game's process-wide state
 /// put back to a first start, the level started as the command line would, and the pointer fed frame by frame.
+/// The game's state is process-wide, so only one run may be open in a process at a time.
 /// </summary>
-internal sealed class LevelRun : IDisposable
+public sealed class LevelRun : IDisposable
 {
     private readonly string _data;
     public HeadlessHost Host { get; }
     public int Passes { get; private set; }
-    public int Fails { get; private set; }
     public int Spawns { get; private set; }
+    public int Coins { get; private set; }
 
-    public LevelRun(string level, ulong seed = 20261223, double frameTime = Replay.DefaultFrameTime, Action? onSceneBuilt = null)
+    /// <summary>Releases that tore a hold off and pushed the ragdoll.</summary>
+    public int Launches { get; private set; }
+
+    /// <summary>Frame (counted as in <see cref="Play"/>) of the first pass or fall-out, or -1.</summary>
+    public int OutcomeFrame { get; private set; } = -1;
+
+    public LevelRun(string level, ulong seed = 20261223, double frameTime = Replay.DefaultFrameTime, Action? onSceneBuilt = null,
+        string? contentRoot = null)
     {
         ResetStatics();
-        _data = Path.Combine(Path.GetTempPath(), "clingshot-level-tests", Guid.NewGuid().ToString("N"));
+        _data = Path.Combine(Path.GetTempPath(), "clingshot-level-runs", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         Host = new HeadlessHost(new HostOptions
         {
-            ContentRoot = HostOptions.DefaultContentRoot(),
+            ContentRoot = contentRoot ?? HostOptions.DefaultContentRoot(),
             DataDir = _data,
             Seed = seed,
             RethrowHookExceptions = true,
@@ -44,12 +52,14 @@ internal sealed class LevelRun : IDisposable
         };
         EventCenter.AddListener(EventDefine.PassLevel, () => Passes++);
         EventCenter.AddListener(EventDefine.ChangeLevel, () => Spawns++);
+        EventCenter.AddListener<Vector3>(EventDefine.AddCoin, _ => Coins++);
         Host.LoadScene(MenuScene.Name);
         Host.Step();
         if (Logic.CurPlayer is null) throw new InvalidOperationException($"level {level} did not spawn a ragdoll");
     }
 
-    public static LevelRun For(Replay replay) => new(replay.Level, replay.Seed, replay.FrameTime);
+    public static LevelRun For(Replay replay, string? contentRoot = null) =>
+        new(replay.Level, replay.Seed, replay.FrameTime, contentRoot: contentRoot);
 
     public ModLogic Logic => ModLogic.Ins ?? throw new InvalidOperationException("no level controller");
     public GameObject Player => Logic.CurPlayer ?? throw new InvalidOperationException("no ragdoll");
@@ -63,17 +73,28 @@ internal sealed class LevelRun : IDisposable
     public int FramesPlayed { get; private set; }
 
     /// <summary>Plays a replay to its end (or to the win); true when the level was passed.</summary>
-    public bool Play(Replay replay, int tailFrames = 240)
+    public bool Play(Replay replay, int tailFrames = 240, Action? onFrame = null)
     {
         var playback = new ReplayPlayback(replay);
         var start = Player;
+        bool wasPressed = false;
         FramesPlayed = 0;
         for (int i = 0; i < replay.FrameCount + tailFrames && Passes == 0; i++, FramesPlayed++)
         {
             var (pos, pressed) = playback.Next();
+            bool heldBefore = Logic.CurPlayer == start && Role.IsExistFixedJoint();
             if (pressed) Host.PointerDown(pos); else { Host.PointerMove(pos); Host.PointerUp(); }
             Host.Step();
-            if (Logic.CurPlayer != start) _failedOnce = true;   // a fall-out restarts the level with a new ragdoll
+            if (wasPressed && !pressed && heldBefore && Logic.CurPlayer == start && !Role.IsExistFixedJoint()) Launches++;
+            wasPressed = pressed;
+            if (Logic.CurPlayer != start || Failed)
+            {
+                // A fall-out restarts the level with a new ragdoll.
+                if (!_failedOnce && OutcomeFrame < 0) OutcomeFrame = i;
+                _failedOnce = true;
+            }
+            if (Passes > 0 && OutcomeFrame < 0) OutcomeFrame = i;
+            onFrame?.Invoke();
         }
         return Passes > 0;
     }

@@ -1,26 +1,30 @@
 using Clingshot.Game;
 using Microsoft.Xna.Framework;
 
-namespace Clingshot.Levels.Tests;
+namespace Clingshot.LevelLab;
 
 /// <summary>
-/// Finds a replay that passes a level by a small greedy search: from where the ragdoll holds, try a grid of flings
-/// (angle and drag length), keep the one that passes, else the one that holds on farthest ahead, and go on from there.
+/// The frames of a fling and a small greedy search over a fixed grid of them: from where the ragdoll holds, try a
+/// grid of flings (angle and drag length), keep the one that passes, else the one that holds on farthest ahead, and
+/// go on from there. <see cref="Solver"/> is the seeded, parallel form of the same idea.
 /// </summary>
-internal static class ReplaySearch
+public static class ReplaySearch
 {
     public const int Settle = 40, DragFrames = 8, HoldFrames = 2, Flight = 150;
     public static readonly Vector2 Centre = new(270, 480);
+
+    /// <summary>Screen pixels per world unit in the default 540×960 screen.</summary>
+    public const float PixelsPerUnit = 960 / (2 * MenuScene.ViewSize);
 
     public static readonly float[] Angles = [15, 25, 35, 45, 55, 65, 75, 85];
     public static readonly float[] Lengths = [10, 12, 14, 16, 18];
 
     /// <summary>The frames of one fling: wait, press, drag by <paramref name="dragWorld"/> (world units), hold, release, fly.</summary>
-    public static IEnumerable<(Vector2, bool)> Fling(Vector2 dragWorld, float pixelsPerUnit)
+    public static IEnumerable<(Vector2, bool)> Fling(Vector2 dragWorld, float pixelsPerUnit, int settle = Settle)
     {
         var d = dragWorld * pixelsPerUnit;
         var from = Centre - d / 2;
-        for (int i = 0; i < Settle; i++) yield return (from, false);
+        for (int i = 0; i < settle; i++) yield return (from, false);
         yield return (from, true);
         for (int i = 1; i <= DragFrames; i++) yield return (Vector2.Lerp(from, from + d, i / (float)DragFrames), true);
         for (int i = 0; i < HoldFrames; i++) yield return (from + d, true);
@@ -30,6 +34,7 @@ internal static class ReplaySearch
     public static Vector2 Drag(float angle, float length) =>
         new Vector2(MathF.Cos(angle * MathF.PI / 180), MathF.Sin(angle * MathF.PI / 180)) * length;
 
+    /// <summary>Whether both ends of the drag, centred on the screen, are on it: a person could make it.</summary>
     public static bool OnScreen(Vector2 dragWorld, float ppu)
     {
         var d = dragWorld * ppu;
@@ -79,8 +84,7 @@ internal static class ReplaySearch
                     log($"  {angle} {length}: failed {run.Failed} held {run.Role.IsExistFixedJoint()} at {run.Trunk.Position}");
                 if (run.Failed || !run.Role.IsExistFixedJoint()) continue;
                 float reached = run.Trunk.Position.X;
-                // A hold on top of something beats one on a side lower down, from which every fling climbs the same wall.
-                float score = reached + (run.Trunk.Position.Y > -1.5f ? 100 : 0);
+                float score = HoldScore(run.Trunk.Position);
                 if (reached > x + 1.5f && (best is null || score > best.Value.Score)) best = (drag, reached, score);
             }
             if (best is null)
@@ -94,4 +98,10 @@ internal static class ReplaySearch
         }
         return null;
     }
+
+    /// <summary>
+    /// How good a hold is to go on from: farther ahead is better, and a hold on top of something beats one on a side
+    /// lower down, from which every fling climbs the same wall.
+    /// </summary>
+    public static float HoldScore(Vector2 trunk) => trunk.X + (trunk.Y > -1.5f ? 100 : 0);
 }

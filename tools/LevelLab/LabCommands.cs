@@ -1,0 +1,230 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Clingshot.Game;
+using Spectre.Console;
+
+namespace Clingshot.LevelLab;
+
+/// <summary>
+/// The command line: <c>play</c> a replay, <c>solve</c> a level, draw the contact <c>sheet</c>. Exit codes: 0 done
+/// (or passed), 1 not passed or nothing found, 2 bad input.
+/// </summary>
+public static class LabCommands
+{
+    public const int Ok = 0, NotPassed = 1, BadInput = 2;
+    public const string WorkerCommand = "worker";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Out = new AnsiConsoleOutput(output),
+            Ansi = output == Console.Out ? AnsiSupport.Detect : AnsiSupport.No,
+            ColorSystem = output == Console.Out ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
+            Interactive = output == Console.Out ? InteractionSupport.Detect : InteractionSupport.No,
+        });
+
+        var content = new Option<string?>("--content")
+        {
+            Description = "the content folder with the level templates and replays (default: the source tree's src/Game/Content)",
+            Recursive = true,
+        };
+        var root = new RootCommand("LevelLab: plays, solves and draws Clingshot's levels headless") { content };
+
+        var level = new Argument<string>("LEVEL") { Description = "a level number (7) or a bonus level (bonus:2)" };
+        var replayFile = new Option<string>("--replay") { Description = "the replay file to play", Required = true };
+        var json = new Option<bool>("--json") { Description = "print the outcome as one JSON object" };
+        var play = new Command("play", "play a replay headless and print the outcome") { level, replayFile, json };
+        play.SetAction(r => Guard(error, () => Play(Files(r, content), r.GetValue(level)!, r.GetValue(replayFile)!, r.GetValue(json), console, output)));
+        root.Add(play);
+
+        var solveLevel = new Argument<string>("LEVEL") { Description = "a level number (7) or a bonus level (bonus:2)" };
+        var budget = new Option<int>("--budget") { Description = "random flings tried for each launch", DefaultValueFactory = _ => 48 };
+        var samples = new Option<int>("--samples") { Description = "random flings from each hold for the difficulty", DefaultValueFactory = _ => 32 };
+        var outFile = new Option<string?>("--out") { Description = "where the replay goes (default: Level_N.replay or Bonus_K.replay here)" };
+        var seed = new Option<ulong>("--seed") { Description = "seed of the search", DefaultValueFactory = _ => 1 };
+        var workers = new Option<int>("--workers")
+        {
+            Description = "worker processes (default: one per core; 1 plays in this process)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var beam = new Option<int>("--beam") { Description = "holds the search goes on from after each launch", DefaultValueFactory = _ => Solver.DefaultBeam };
+        var solve = new Command("solve", "search flings headless and write the shortest passing replay found") { solveLevel, budget, samples, beam, outFile, seed, workers };
+        solve.SetAction(r => Guard(error, () => Solve(Files(r, content), r.GetValue(solveLevel)!, r.GetValue(budget), r.GetValue(samples),
+            r.GetValue(beam), r.GetValue(outFile), r.GetValue(seed), r.GetValue(workers), console)));
+        root.Add(solve);
+
+        var sheetOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "levellab-sheet.png" };
+        var sheet = new Command("sheet", "draw every level with its holds, goal and replay path to one PNG") { sheetOut };
+        sheet.SetAction(r => Guard(error, () => Sheet(Files(r, content), r.GetValue(sheetOut)!, console)));
+        root.Add(sheet);
+
+        var worker = new Command(WorkerCommand, "play fling lines from standard input (started by solve)") { Hidden = true };
+        worker.SetAction(r => Guard(error, () =>
+        {
+            // The game logs to the console; only answers may go to the protocol stream.
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return WorkerPoolLineRunner.Serve(Console.In, protocol, Files(r, content).ContentDir);
+        }));
+        root.Add(worker);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"levellab: {e.Message}");
+            error.WriteLine("levellab: see --help");
+            return BadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int Guard(TextWriter error, Func<int> action)
+    {
+        try { return action(); }
+        catch (LabInputException bad)
+        {
+            error.WriteLine($"levellab: {bad.Message}");
+            return BadInput;
+        }
+    }
+
+    private static LevelFiles Files(ParseResult r, Option<string?> content)
+    {
+        var dir = r.GetValue(content);
+        if (dir is null) return LevelFiles.Default;
+        if (!Directory.Exists(dir)) throw new LabInputException($"--content {dir}: no such folder");
+        return new LevelFiles(dir);
+    }
+
+    private static Replay LoadReplay(string path)
+    {
+        if (!File.Exists(path)) throw new LabInputException($"replay {path}: no such file");
+        try { return Replay.Load(path); }
+        catch (FormatException bad) { throw new LabInputException(bad.Message, bad); }
+    }
+
+    // ---- play ----
+
+    /// <summary>What one play of a replay did.</summary>
+    public sealed record PlayOutcome(string Level, string Replay, bool Passed, string Outcome, int Frames, int Launches, int Coins, int OutcomeFrame);
+
+    public static PlayOutcome PlayReplay(LevelFiles files, string level, Replay replay, string replayPath)
+    {
+        // The level named on the command line is the one played, whatever the file says: that is how a replay is tried on another level.
+        var onLevel = new Replay { Level = level, Seed = replay.Seed, ScreenWidth = replay.ScreenWidth, ScreenHeight = replay.ScreenHeight, FrameTime = replay.FrameTime };
+        onLevel.Frames.AddRange(replay.Frames);
+        using var run = LevelRun.For(onLevel, files.ContentDir);
+        bool passed = run.Play(onLevel);
+        string outcome = passed ? "passed" : run.Failed ? "fell out" : "not reached";
+        return new PlayOutcome(level, replayPath, passed, outcome, run.FramesPlayed, run.Launches, run.Coins, run.OutcomeFrame);
+    }
+
+    private static int Play(LevelFiles files, string level, string replayPath, bool json, IAnsiConsole console, TextWriter output)
+    {
+        files.Check(level);
+        var replay = LoadReplay(replayPath);
+        if (replay.ScreenWidth != 540 || replay.ScreenHeight != 960)
+            throw new LabInputException($"replay {replayPath}: screen {replay.ScreenWidth}x{replay.ScreenHeight}; headless play uses 540x960");
+        var o = PlayReplay(files, level, replay, replayPath);
+        if (json)
+        {
+            output.WriteLine(JsonSerializer.Serialize(new
+            {
+                level = o.Level, replay = o.Replay, passed = o.Passed, outcome = o.Outcome, frames = o.Frames,
+                launches = o.Launches, coins = o.Coins, outcomeFrame = o.OutcomeFrame,
+            }));
+        }
+        else
+        {
+            var table = new Table().AddColumn("level").AddColumn("outcome").AddColumn("frames").AddColumn("launches").AddColumn("coins").AddColumn("at frame");
+            table.AddRow(Markup.Escape(o.Level), o.Passed ? "[green]passed[/]" : $"[red]failed ({o.Outcome})[/]", Num(o.Frames), Num(o.Launches),
+                Num(o.Coins), o.OutcomeFrame < 0 ? "-" : Num(o.OutcomeFrame));
+            console.Write(table);
+            if (replay.Level != level) console.MarkupLine($"[grey]the replay was recorded on level {Markup.Escape(replay.Level)}[/]");
+        }
+        return o.Passed ? Ok : NotPassed;
+    }
+
+    // ---- solve ----
+
+    public static ILineRunner Runner(int workers, string contentRoot) =>
+        workers <= 1 ? new InProcessLineRunner(contentRoot) : new WorkerPoolLineRunner(workers, contentRoot);
+
+    /// <summary>The solution's replay, ending a little after the win so it shows the whole landing.</summary>
+    public static Replay ReplayOf(Solution solution)
+    {
+        var replay = solution.Line.ToReplay();
+        int keep = Math.Min(replay.FrameCount, solution.Frames + 30);
+        replay.Frames.RemoveRange(keep, replay.FrameCount - keep);
+        return replay;
+    }
+
+    private static int Solve(LevelFiles files, string level, int budget, int samples, int beam, string? outPath, ulong seed, int workers, IAnsiConsole console)
+    {
+        files.Check(level);
+        if (budget < 1) throw new LabInputException($"--budget {budget}: give at least 1");
+        if (samples < 1) throw new LabInputException($"--samples {samples}: give at least 1");
+        if (beam < 1) throw new LabInputException($"--beam {beam}: give at least 1");
+        if (workers < 1) throw new LabInputException($"--workers {workers}: give at least 1");
+        outPath ??= Path.GetFileName(files.FileFor(level));
+
+        Solution? solution;
+        using (var runner = Runner(workers, files.ContentDir))
+        {
+            var solver = new Solver(runner, files.ContentDir) { Log = m => console.MarkupLine($"[grey]{Markup.Escape(level)}: {Markup.Escape(m)}[/]") };
+            solution = solver.Solve(level, seed, budget, samples, beam);
+        }
+        if (solution is null)
+        {
+            console.MarkupLine($"[red]no passing line found for level {Markup.Escape(level)} within {Solver.MaxLaunches} launches[/] (try another --seed or a larger --budget)");
+            return NotPassed;
+        }
+        var replay = ReplayOf(solution);
+        var text = replay.Write().Replace(Replay.Magic + "\n",
+            Replay.Magic + "\n" + $"# found by LevelLab solve {level} --seed {seed} --budget {budget} --beam {beam}\n");
+        var dir = Path.GetDirectoryName(Path.GetFullPath(outPath));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        File.WriteAllText(outPath, text);
+
+        var table = new Table().AddColumn("hold").AddColumn("at").AddColumn("to reach").AddColumn("random flings that reach it");
+        foreach (var h in solution.Holds)
+            table.AddRow(Num(h.Index), $"({h.At.X:0.0}, {h.At.Y:0.0})", h.NextIsGoal ? "the goal" : $"x ≥ {h.NextX - Solver.Reach:0.0}",
+                $"{h.Successes}/{h.Tries} ({h.Share:P0})");
+        console.Write(table);
+        console.MarkupLine($"level {Markup.Escape(level)}: the best line needs [bold]{solution.Launches}[/] launch{(solution.Launches == 1 ? "" : "es")}, " +
+                           $"passes at frame {solution.Frames}; random flings pass hold by hold with a chance of {solution.Chance.ToString("G3", CultureInfo.InvariantCulture)}; " +
+                           $"difficulty {solution.Difficulty.ToString("0.0", CultureInfo.InvariantCulture)} bits");
+        console.MarkupLine($"written to {Markup.Escape(outPath)}");
+        return Ok;
+    }
+
+    // ---- sheet ----
+
+    private static int Sheet(LevelFiles files, string outPath, IAnsiConsole console)
+    {
+        var pictures = new List<LevelPicture>();
+        foreach (var level in files.Levels())
+        {
+            Replay? replay = null;
+            string? problem = null;
+            var file = files.FileFor(level);
+            if (File.Exists(file))
+            {
+                try { replay = Replay.Load(file); }
+                catch (FormatException bad) { problem = "replay refused: " + bad.Message; }
+            }
+            var picture = ContactSheet.Capture(level, replay, files.ContentDir, problem);
+            pictures.Add(picture);
+            console.MarkupLine($"{Markup.Escape(level)}: {picture.Shapes.Count} shapes, " +
+                               (replay is null ? "no replay" : picture.Passed ? "passed by its replay" : "[red]not passed by its replay[/]"));
+        }
+        if (pictures.Count == 0) throw new LabInputException($"no levels under {files.ContentDir}");
+        ContactSheet.Write(pictures, outPath, files.ContentDir);
+        console.MarkupLine($"{pictures.Count} levels drawn to {Markup.Escape(outPath)}");
+        return Ok;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -6,6 +6,7 @@ using Clingshot.Engine.Physics;
 using Clingshot.Game;
 using Clingshot.Game.Level;
 using Clingshot.Game.Player;
+using Clingshot.LevelLab;
 using Microsoft.Xna.Framework;
 
 namespace Clingshot.Levels.Tests;
@@ -28,7 +29,7 @@ internal sealed class FlowRun : IDisposable
         _data = NewDir("data");
         _content = NewDir("content");
         // Only levels 1 to 5 are built so far: level 10, which the bonus level gives way to, is a copy of level 3.
-        var level10 = File.ReadAllText(Path.Combine(Replays.ContentDir, ModLogic.LevelPath + "3.json"))
+        var level10 = File.ReadAllText(Path.Combine(LevelFiles.Default.ContentDir, ModLogic.LevelPath + "3.json"))
             .Replace("\"name\": \"Level_3\"", "\"name\": \"Level_10\"");
         Directory.CreateDirectory(Path.Combine(_content, "Level_Prefabs"));
         File.WriteAllText(Path.Combine(_content, ModLogic.LevelPath + "10.json"), level10);
@@ -164,7 +165,7 @@ public class GameFlowTests
 
         // Win level 1 by its replay: coins on the way, then the pass, the progress, and the board 0.1 s later.
         mark = run.Log.Count;
-        Assert.True(run.PlayToWin(Replay.Load(Replays.FileFor("1"))), "the replay of level 1 did not pass it in the flow");
+        Assert.True(run.PlayToWin(Replay.Load(LevelFiles.Default.FileFor("1"))), "the replay of level 1 did not pass it in the flow");
         var coins = run.Log.Skip(mark).Where(e => e == "AddCoin").Count();
         Assert.Equal(coins, ModData.Coins);
         Assert.Equal(coins, run.Log.Skip(mark).Count(e => e == "ShowCoinGift"));
@@ -217,7 +218,7 @@ public class GameFlowTests
 
         // Passing it writes the key and keeps the level number.
         mark = run.Log.Count;
-        Assert.True(run.PlayToWin(Replay.Load(Replays.FileFor("bonus:0"))), "the replay of bonus level 0 did not pass it in the flow");
+        Assert.True(run.PlayToWin(Replay.Load(LevelFiles.Default.FileFor("bonus:0"))), "the replay of bonus level 0 did not pass it in the flow");
         Assert.True(run.StepUntil("GameWinBoard", BoardFrames), "no level complete board after the bonus level");
         Assert.Equal(["PassLevel", "GameWinBoard"], run.Since(mark));
         Assert.Equal(10, PlayerPrefs.GetInt("bonus_10", 0));

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Hosting;
 using Clingshot.Game;
+using Clingshot.LevelLab;
 using Xunit.Abstractions;
 
 namespace Clingshot.Levels.Tests;
@@ -47,27 +48,28 @@ public sealed class DesktopBuild
 
 /// <summary>
 /// The executable in an offscreen window plays a level by its replay on a prepared save folder (given with
-/// --data-dir, so the replay does not run on a fresh temporary one), wins it and goes on to the next; there it is
-/// killed with SIGKILL. What was saved before the kill is all there afterwards.
+/// --data-dir, so the replay does not run on a fresh temporary one) and wins it; then it is killed with SIGKILL.
+/// What was saved before the kill is all there afterwards.
 /// </summary>
 public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : IClassFixture<DesktopBuild>
 {
-    // The game logs every analytics level start, as the line the kill waits for.
-    private static string Started(string key) => $"[DesktopHost] analytics event Start {{\"{key}\":\"Start\"}}";
+    // The game logs every analytics level event; the level complete board sends "Pass" as it shows, 0.1 s of game
+    // time after the win has saved the progress.
+    private static string Passed(string key) => $"[DesktopHost] analytics event Pass {{\"{key}\":\"Pass\"}}";
     private const int CoinsBefore = 7, SkinWorn = 4;
     private static readonly int[] SkinsOwned = [1, 5, 40];   // numbers from 1; 40 is in the second mask
 
     /// <summary>
-    /// Level 1 is won and level 2 follows; or the bonus level at 10 is won, which writes its key and keeps the level
-    /// number, and level 10 follows (not built yet: its start is still announced, then nothing is spawned).
+    /// Level 1 is won, which raises the highest level to 2; or the bonus level at 10 is won, which writes its key and
+    /// keeps the level number. The replay ends there, so the kill comes while the level complete board is up.
     /// </summary>
     [Theory]
-    [InlineData("1", "2", 0, 2, false)]      // the moment level 2 is loaded, in the frame that loads it
-    [InlineData("1", "2", 400, 2, false)]    // a moment into level 2
-    [InlineData("1", "2", 1500, 2, false)]
-    [InlineData("bonus:0", "10", 0, 1, true)]
-    [InlineData("bonus:0", "10", 400, 1, true)]
-    public void A_kill_mid_play_keeps_coins_level_and_skins_as_last_saved(string played, string next, int killAfterMs, int maxLevel, bool bonusKey)
+    [InlineData("1", "1", 0, 2, false)]      // the moment the board shows, in the frame that shows it
+    [InlineData("1", "1", 400, 2, false)]    // while the board slides in
+    [InlineData("1", "1", 1500, 2, false)]
+    [InlineData("bonus:0", "10Bonus", 0, 1, true)]
+    [InlineData("bonus:0", "10Bonus", 400, 1, true)]
+    public void A_kill_after_a_win_keeps_coins_level_and_skins_as_last_saved(string played, string passKey, int killAfterMs, int maxLevel, bool bonusKey)
     {
         var data = Path.Combine(Path.GetTempPath(), "clingshot-kill-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -80,7 +82,7 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
             var lines = new BlockingCollection<string>();
             var start = new ProcessStartInfo("dotnet",
             [
-                desktop.Dll, "--data-dir", data, "--replay", Replays.FileFor(played), "--no-vsync",
+                desktop.Dll, "--data-dir", data, "--replay", LevelFiles.Default.FileFor(played), "--no-vsync",
                 // Every service request goes to a closed port on this machine, never out.
                 "--dev-services", "http://127.0.0.1:9",
             ])
@@ -109,9 +111,9 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
                         continue;
                     }
                     seen.Add(line);
-                    started = line == Started(next);
+                    started = line == Passed(passKey);
                 }
-                Assert.True(started, $"level {next} never started; the game printed:\n" + string.Join("\n", seen));
+                Assert.True(started, $"level {played} was never passed; the game printed:\n" + string.Join("\n", seen));
                 if (killAfterMs > 0) Thread.Sleep(killAfterMs);
                 Assert.False(game.HasExited, "the game ended by itself before the kill");
                 game.Kill();   // SIGKILL: no pause, quit or destroy hook runs
@@ -154,7 +156,7 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
     /// <summary>The coins a replay picks up, played headless: the window must play it the same.</summary>
     private static int CoinsOfReplay(string level)
     {
-        var replay = Replay.Load(Replays.FileFor(level));
+        var replay = Replay.Load(LevelFiles.Default.FileFor(level));
         using var run = LevelRun.For(replay);
         Assert.True(run.Play(replay));
         return ModData.Coins;

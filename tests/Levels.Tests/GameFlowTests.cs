@@ -1,4 +1,5 @@
 using Clingshot.Client;
+using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
@@ -7,14 +8,18 @@ using Clingshot.Game;
 using Clingshot.Game.Level;
 using Clingshot.Game.Player;
 using Clingshot.LevelLab;
+using Clingshot.UI.Boards;
+using Clingshot.UI.Dialogs;
+using Clingshot.UI.Framework;
 using Microsoft.Xna.Framework;
 
 namespace Clingshot.Levels.Tests;
 
 /// <summary>
-/// The real "Menu" scene headless with nothing started, driven as the screens drive it: the play button's
-/// <see cref="ModLogic.StartGame"/>, the level complete board's continue, the home ribbon's <c>BackToHall</c>. Every
-/// bus broadcast, analytics level event and screen call is written to one ordered log.
+/// The real "Menu" scene headless with its screen stack and the real level complete board, but without the client
+/// launch, and nothing started: the play button's <see cref="ModLogic.StartGame"/>, the board's continue button
+/// pressed through the interface, the home <c>BackToHall</c>. Every bus broadcast, analytics level event and screen
+/// call of the level controller is written to one ordered log.
 /// </summary>
 internal sealed class FlowRun : IDisposable
 {
@@ -43,16 +48,26 @@ internal sealed class FlowRun : IDisposable
         options.ExtraContentRoots.Add(_content);
         Host = new HeadlessHost(options, Replay.DefaultFrameTime);
 
+        _language = Localization.Language;
+        Localization.Language = LanguageEnum.en;
+        LocalizedDict.UnLoad();
+        LString.Load_ScriptText();
+        LString.Load_UITemplateText();
         var config = new ClientConfig { ShiyongP = trialChance };
-        DataStorage.ConfigSource = () => config;
-        ModLogic.Screens.ShowGameWinBoard = () => Log.Add("GameWinBoard");
-        ModLogic.Screens.Back = () => Log.Add("Back");
-        ModLogic.Screens.ShowNoADDialog = () => Log.Add("NoADDialog");
-        ModLogic.Screens.ShowTrySkinDialog = skin => Log.Add("TrySkinDialog");
-        ModLogic.Ads.ShowInterWithCd = (placement, _, finish) => { Log.Add("Inter " + placement); finish(); };
-        ModLogic.Stats.Start = (key, value) => Log.Add($"{value} {key}");
-        ModLogic.Stats.Fail = (key, value) => Log.Add($"{value} {key}");
-        MenuScene.AddScreens = null;
+        MenuScene.AddScreens = (scene, logic) =>
+        {
+            MenuScreens.Add(scene, logic);
+            ModMenu.Launch = null;   // no client launch: play starts from the test
+            DataStorage.ConfigSource = () => config;
+            var (winBoard, back, noAd, trySkin) = (ModLogic.Screens.ShowGameWinBoard, ModLogic.Screens.Back, ModLogic.Screens.ShowNoADDialog, ModLogic.Screens.ShowTrySkinDialog);
+            ModLogic.Screens.ShowGameWinBoard = () => { Log.Add("GameWinBoard"); winBoard(); };
+            ModLogic.Screens.Back = () => { Log.Add("Back"); back(); };
+            ModLogic.Screens.ShowNoADDialog = () => { Log.Add("NoADDialog"); noAd(); };
+            ModLogic.Screens.ShowTrySkinDialog = skin => { Log.Add("TrySkinDialog"); trySkin(skin); };
+            ModLogic.Ads.ShowInterWithCd = (placement, _, finish) => { Log.Add("Inter " + placement); finish(); };
+            ModLogic.Stats.Start = (key, value) => Log.Add($"{value} {key}");
+            ModLogic.Stats.Fail = (key, value) => Log.Add($"{value} {key}");
+        };
         MenuScene.Register();
         MenuScene.StartOnLoad = null;   // the main menu's play button starts play
         Host.LoadScene(MenuScene.Name);
@@ -81,11 +96,23 @@ internal sealed class FlowRun : IDisposable
         Host.Step();
     }
 
-    /// <summary>The level complete board's continue: normal speed again, then the next level.</summary>
+    /// <summary>The level complete board on top of the screen stack, once its continue button has come in.</summary>
+    public GameWinBoard WinBoard()
+    {
+        GameWinBoard? Top() => ModMenu.Ins!.Pages.Count == 0 ? null
+            : ModMenu.Ins.Pages.Peek().Groups.SelectMany(g => g.Items).Select(i => i.Instance?.GetComponent<GameWinBoard>()).LastOrDefault(c => c is not null);
+        // The buttons come after the ribbons, which wait on game time that the win slowed to a fifth.
+        for (int i = 0; i < 240 && Top() is not { continueBtn.ActiveSelf: true }; i++) Host.Step();
+        return Top() ?? throw new InvalidOperationException("no level complete board on the screen stack");
+    }
+
+    /// <summary>Presses the level complete board's continue button, through the interface.</summary>
     public void PressContinue()
     {
-        ModTime.Ins!.SetTimeScale(1, true);
-        Logic.ChangeLevel();
+        var board = WinBoard();
+        Assert.True(board.continueBtn!.ActiveSelf, "the continue button never came in");
+        Host.Step(20);   // its grow tween
+        Host.Click(board.continueBtn);
         Host.Step();
     }
 
@@ -128,10 +155,22 @@ internal sealed class FlowRun : IDisposable
         return dir;
     }
 
+    private readonly LanguageEnum _language;
+
     public void Dispose()
     {
         Host.Dispose();
         LevelRun.ResetStatics();
+        ModMenu.ResetForTests();
+        ModTip.ResetForTests();
+        CommonTip.ResetForTests();
+        Black.ResetForTests();
+        WaitTip.ResetForTests();
+        Singleton<ModAd>.ResetForTests();
+        LevelFlowSeam.ResetForTests();
+        MenuScene.AddScreens = null;
+        LocalizedDict.UnLoad();
+        Localization.Language = _language;
         foreach (var dir in new[] { _data, _content })
         {
             try { Directory.Delete(dir, recursive: true); }
@@ -241,5 +280,24 @@ public class GameFlowTests
         Assert.Empty(EngineObject.FindObjectsOfType<LaunchRole>(includeInactive: true));
         Assert.Empty(EngineObject.FindObjectsOfType<LevelWinTrigger>(includeInactive: true));
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Rigidbody2D>(includeInactive: true), rb => rb.GameObject.Layer == MenuScene.RagdollLayer);
+    }
+
+    [Fact]
+    public void A_level_replaced_while_the_old_ragdoll_is_still_loose_gives_a_ragdoll_that_holds_on()
+    {
+        using var run = new FlowRun();
+        run.PressPlay();
+        Assert.True(run.PlayToWin(Replay.Load(LevelFiles.Default.FileFor("1"))));
+        Assert.True(run.StepUntil("GameWinBoard", BoardFrames));
+        var old = run.Player;
+        Assert.False(old.GetComponent<LaunchRole>()!.IsExistFixedJoint(), "the winner already holds on: this shows nothing");
+
+        // What the continue does, between two frames as an interface press is: the old ragdoll, still loose beside
+        // the goal, is only destroyed at the end of the next frame, after its physics.
+        GameBoard.RestoreTime();
+        run.Logic.ChangeLevel();
+        run.Host.Step(ReplaySearch.Settle);
+        Assert.False(old);
+        Assert.True(run.Player.GetComponent<LaunchRole>()!.IsExistFixedJoint(), "the new ragdoll does not hold on to the start platform");
     }
 }

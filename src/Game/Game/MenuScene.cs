@@ -119,7 +119,8 @@ public static class MenuScene
         logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
-        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.Destroy(starter.GameObject);
+        // At once: an object destroyed at the end of the frame still gets its Start, which would start a level.
+        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.DestroyImmediate(starter.GameObject);
     }
 
     private static BGController BuildBackground()

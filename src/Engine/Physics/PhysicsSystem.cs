@@ -131,8 +131,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(h, ref _iterations);
             WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            // A joint pulled past its strength in any sub-step is gone before the next one.
-            CollectBrokenJoints();
+            CollectBrokenJoints(i, n);
             if (i < n - 1) NoteSubStepContacts();
         }
         _iterations.AutoClearForces = clear;

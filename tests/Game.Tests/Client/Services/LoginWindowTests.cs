@@ -1,3 +1,4 @@
+using Clingshot.Engine.Tests.Rendering;
 using System.Collections;
 using System.Globalization;
 using Clingshot.Client;
@@ -149,7 +150,7 @@ public sealed class LoginWindowTests
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, $"account-{page}.png");
         File.Delete(shot);
-        var result = LoginWindowProcess.Run(typeof(LoginWindowTests), nameof(DrawPage), [shot, page, server.Address],
+        var result = ChildProcess.Run(typeof(LoginWindowTests), nameof(DrawPage), [shot, page, server.Address],
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(result.ExitCode == 0 && File.Exists(shot), $"exit {result.ExitCode}\n{result.Output}");
         Assert.Contains("ready page=", result.Output);

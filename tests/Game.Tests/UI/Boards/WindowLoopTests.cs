@@ -1,3 +1,4 @@
+using Clingshot.Engine.Tests.Rendering;
 using System.Globalization;
 using Clingshot.Client;
 using Clingshot.Game.Tests.Client.Services;
@@ -22,7 +23,7 @@ public sealed class WindowLoopTests
     [Fact]
     public void Menu_play_win_continue_and_home_with_the_mouse()
     {
-        var result = LoginWindowProcess.Run(typeof(WindowLoopTests), nameof(PlayLoop), ["en-US"],
+        var result = ChildProcess.Run(typeof(WindowLoopTests), nameof(PlayLoop), ["en-US"],
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["ALSOFT_DRIVERS"] = "null" }, timeoutSeconds: 240);
         Assert.True(result.ExitCode == 0, result.Output);
         var steps = result.Output.Split('\n').Where(l => l.StartsWith("step ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();

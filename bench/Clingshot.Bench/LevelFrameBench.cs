@@ -120,16 +120,5 @@ public class LevelFrameBench
         }
     }
 
-    private static void Reset()
-    {
-        EventCenter.ResetForTests();
-        ModData.ResetForTests();
-        Singleton<ModTime>.ResetForTests();
-        Singleton<ModLogic>.ResetForTests();
-        Singleton<BGController>.ResetForTests();
-        DataStorage.ResetForTests();
-        AudioManager.ResetForTests();
-        ModLogic.Screens.ResetForTests();
-        ModData.cur_level_index = 1;
-    }
+    private static void Reset() => GameState.ResetForTests();
 }

@@ -116,18 +116,7 @@ public sealed class LevelRun : IDisposable
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => Camera.PixelHeight / (2 * Camera.OrthographicSize);
 
-    public static void ResetStatics()
-    {
-        EventCenter.ResetForTests();
-        ModData.ResetForTests();
-        Singleton<ModTime>.ResetForTests();
-        Singleton<ModLogic>.ResetForTests();
-        Singleton<BGController>.ResetForTests();
-        DataStorage.ResetForTests();
-        AudioManager.ResetForTests();
-        ModLogic.Screens.ResetForTests();
-        ModData.cur_level_index = 1;
-    }
+    public static void ResetStatics() => GameState.ResetForTests();
 
     public void Dispose()
     {

@@ -42,7 +42,8 @@ public sealed class BreakJoint : Component
 
     protected override void FixedUpdate()
     {
-        if (GameObject.FindWithTag("Ragdoll") is { } ragdoll) target = ragdoll.Transform;
+        // The ragdoll's root outlives every step of this part: look it up again only while it is not known.
+        if ((!target || target == Transform) && GameObject.FindWithTag("Ragdoll") is { } ragdoll) target = ragdoll.Transform;
         if (!target) target = Transform;
         distance = Vector2.Distance(Transform.Position, target!.Position);
         if (!InRange(distance)) return;

@@ -127,6 +127,9 @@ public sealed class LevelRun : IDisposable
         AudioManager.ResetForTests();
         ModLogic.Screens.ResetForTests();
         ModData.cur_level_index = 1;
+        // The attach joint is shared by the whole game; a disposed host does not destroy the last run's joint.
+        Clingshot.Game.Level.AttachAction.dj2d = null;
+        Clingshot.Game.Level.AttachAction.convertTransform = null;
     }
 
     public void Dispose()

@@ -28,6 +28,10 @@ internal static class GameEntry
         {
             starter.level = level;
             starter.bonus = bonus;
+            // Level 10, 20, … is first met as a bonus level; asked for by number, its own template is meant
+            // (bonus:K names a bonus level), as in the level tests and LevelLab.
+            if (level > 0 && bonus < 0 && ModLogic.JudgeLevelIsBonus(level))
+                Clingshot.Engine.Content.PlayerPrefs.SetInt(ModLogic.BonusKey(level), level);
             if (cl.RecordPath is { } path)
             {
                 var recorder = new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();

@@ -10,10 +10,10 @@ public class LevelReplayTests
     public static TheoryData<string> AllLevels() => new(LevelFiles.Default.Levels());
 
     [Fact]
-    public void Levels_one_to_five_and_five_bonus_levels_are_there()
+    public void Levels_one_to_twenty_and_five_bonus_levels_are_there()
     {
         var levels = LevelFiles.Default.Levels().ToList();
-        Assert.Equal(["1", "2", "3", "4", "5", "bonus:0", "bonus:1", "bonus:2", "bonus:3", "bonus:4"], levels);
+        Assert.Equal(Enumerable.Range(1, 20).Select(n => n.ToString()).Concat(Enumerable.Range(0, 5).Select(k => "bonus:" + k)), levels);
     }
 
     [Theory]
@@ -25,7 +25,11 @@ public class LevelReplayTests
         var replay = Replay.Load(path);
         Assert.Equal(level, replay.Level);
         using var run = LevelRun.For(replay);
-        Assert.True(run.Play(replay), $"the replay of level {level} did not pass it");
+        // A pass must come from play, not from a blown-up body thrown through the goal.
+        float farthest = 0;
+        Assert.True(run.Play(replay, onFrame: () => farthest = Math.Max(farthest, run.Logic.CurPlayer is null ? 0
+            : Math.Max(Math.Abs(run.Trunk.Position.X), Math.Abs(run.Trunk.Position.Y)))), $"the replay of level {level} did not pass it");
+        Assert.True(farthest < 200, $"on level {level} the ragdoll was thrown {farthest} units away");
         Assert.Equal(1, run.Passes);
         Assert.False(run.Failed, $"level {level} was failed on the way");
     }

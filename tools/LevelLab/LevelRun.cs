@@ -1,3 +1,4 @@
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Physics;
@@ -42,6 +43,8 @@ public sealed class LevelRun : IDisposable
             RethrowHookExceptions = true,
         }, frameTime);
         var (n, bonus) = Replay.ParseLevel(level);
+        // Level 10, 20, … is first met as a bonus level; its own template is played once that bonus is done.
+        if (bonus < 0 && ModLogic.JudgeLevelIsBonus(n)) PlayerPrefs.SetInt(ModLogic.BonusKey(n), n);
         MenuScene.Register();
         MenuScene.StartOnLoad = starter =>
         {

@@ -17,5 +17,8 @@ internal static class GameState
         AudioManager.ResetForTests();
         ModLogic.Screens.ResetForTests();
         ModData.cur_level_index = 1;
+        // The attach joint is shared by the whole game; a disposed host does not destroy the last run's joint.
+        Level.AttachAction.dj2d = null;
+        Level.AttachAction.convertTransform = null;
     }
 }

@@ -23,21 +23,21 @@ public class RagdollHangTests
         Assert.Same(hand, AttachAction.convertTransform);
         Assert.False(AttachAction.Attached);
 
-        // A small post at the hand, not a sticking hold ("Obstacle"), so only the attach joint can hold on it; small, so
-        // the contact does not push the hand hard out of a deep overlap against its own pin.
+        // A small post at the hand, not a sticking hold ("Obstacle"), so only the attach joint can hold on it.
         var post = new GameObject("Post");
         var at = hand.Position;
         post.Transform.Position = at;
         post.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
         post.AddComponent<BoxCollider2D>().Size = new Vector2(0.08f, 0.08f);
-        post.AddComponent<StaticPillar>().mat = mat;
-        run.Host.Step(10);
-        Assert.Equal(hangs, AttachAction.Attached);
-
-        // Take away the start platform and the ragdoll's holds on it: only the post is left to hang on.
+        var pillar = post.AddComponent<StaticPillar>();
+        pillar.mat = mat;
+        pillar.breakForce = 3000;   // as the attachable barrier templates give: a catch must hold
+        // Take away the start platform and the ragdoll's holds on it in the same frame: held to the platform and
+        // pinned to the post at once, the ragdoll would be fixed twice over.
         run.Logic.StartPlatform!.SetActive(false);
         foreach (var joint in player.GetComponentsInChildren<FixedJoint2D>()) EngineObject.DestroyImmediate(joint);
         run.Host.Step(180);
+        Assert.Equal(hangs, AttachAction.Attached);
 
         if (hangs)
         {

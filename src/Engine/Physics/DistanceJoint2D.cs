@@ -5,9 +5,16 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 
 namespace Clingshot.Engine.Physics;
 
-/// <summary>Keeps the anchors <see cref="Distance"/> apart, or at most that far with <see cref="MaxDistanceOnly"/>.</summary>
+/// <summary>
+/// Keeps the anchors <see cref="Distance"/> apart, or at most that far with <see cref="MaxDistanceOnly"/>. A rigid
+/// joint shorter than <see cref="PinDistance"/> holds its anchors together as a pin: a length constraint has no
+/// direction while its anchors meet, and let the bodies slip apart or made their positions NaN.
+/// </summary>
 public sealed class DistanceJoint2D : AnchoredJoint2D
 {
+    /// <summary>Rigid joints shorter than this are pins; the gap they leave is below what a player can see.</summary>
+    public const float PinDistance = 0.05f;
+
     private float _distance = 1f;
     private bool _autoConfigureDistance = true;
     private bool _maxDistanceOnly;
@@ -20,7 +27,9 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         get => _distance;
         set
         {
+            bool wasPin = IsPin;
             _distance = Math.Max(0.005f, value);
+            if (Native is not null && wasPin != IsPin) { Rebuild(); return; }
             if (Native is DistanceJoint d) d.Length = _distance;
             else if (Native is RopeJoint r) r.MaxLength = _distance;
             else return;
@@ -45,12 +54,15 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         set { if (_maxDistanceOnly != value) { _maxDistanceOnly = value; Rebuild(); } }
     }
 
+    private bool IsPin => !_maxDistanceOnly && _distance < PinDistance;
+
     internal override Joint Create(Body own, Body other, Transform? otherTransform)
     {
         var (a, b) = ResolveAnchors(otherTransform);
         if (_autoConfigureDistance) _distance = Math.Max(0.005f, Vector2.Distance(a, b));
         var la = other.GetLocalPoint(b);
         var lb = own.GetLocalPoint(a);
+        if (IsPin) return new RevoluteJoint(other, own, la, lb, false);
         if (_maxDistanceOnly) return new RopeJoint(other, own, la, lb, false) { MaxLength = _distance };
         return new DistanceJoint(other, own, la, lb, false) { Length = _distance, Frequency = 0, DampingRatio = 0 };
     }

@@ -116,6 +116,54 @@ public class JointTests
         if (!tears) Assert.Equal(1f, rope!.Distance, 0.001f);
     }
 
+    /// <summary>
+    /// A rigid joint a hair long made with both anchors on one point (where a part touched a barrier) holds the part
+    /// there and then by its weight; as a length constraint it had no direction there and let the part slip away.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_very_short_rigid_joint_made_on_one_point_holds_the_body_there(int subSteps)
+    {
+        using var s = new PhysicsScene();
+        Physics2D.SubSteps = subSteps;
+        var post = PhysicsScene.Box("Post", Vector2.Zero, new Vector2(0.1f, 0.1f), RigidbodyType2D.Static);
+        var bob = PhysicsScene.Ball("Bob", new Vector2(0, -0.3f), 0.1f);
+        var rb = bob.GetComponent<Rigidbody2D>()!;
+        rb.Mass = 1;
+        rb.GravityScale = 0;
+        var pin = bob.AddComponent<DistanceJoint2D>();
+        pin.AutoConfigureDistance = false;
+        pin.Distance = 0.01f;
+        pin.Anchor = new Vector2(0, 0.25f);
+        pin.ConnectedBody = post.GetComponent<Rigidbody2D>();
+        pin.ConnectedAnchor = new Vector2(0, -0.05f);
+        s.Run(20);
+        Assert.True(float.IsFinite(bob.Transform.Position.Y), $"the part went to {bob.Transform.Position}");
+        rb.GravityScale = 1;
+        rb.Velocity = new Vector2(1, 0);
+        s.Run(100);
+        var end = bob.Transform.TransformPoint(pin.Anchor);
+        Assert.True(Vector2.Distance(end, new Vector2(0, -0.05f)) < 0.03f, $"the end slipped to {end}");
+        Assert.True(pin.ReactionForce.Length() < 3 * 9.81f, $"reaction {pin.ReactionForce.Length()} N on a 1 kg part");
+    }
+
+    [Fact]
+    public void A_short_joint_made_longer_becomes_a_length_again()
+    {
+        using var s = new PhysicsScene();
+        var bob = PhysicsScene.Ball("Bob", new Vector2(0, -0.01f), 0.1f);
+        var rope = bob.AddComponent<DistanceJoint2D>();
+        rope.AutoConfigureDistance = false;
+        rope.ConnectedAnchor = Vector2.Zero;
+        rope.Distance = 0.01f;
+        s.Run(10);
+        rope.Distance = 1f;
+        bob.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 0);
+        s.Run(60);
+        Assert.Equal(1f, bob.Transform.Position.Length(), 0.02f);
+    }
+
     [Fact]
     public void Break_torque_is_checked_too()
     {

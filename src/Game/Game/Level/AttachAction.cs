@@ -50,7 +50,10 @@ public sealed class AttachAction : Component, ICollisionEnter2D
         var joint = convertTransform.GameObject.AddComponent<DistanceJoint2D>();
         joint.BreakForce = barrier.BreakForce;
         joint.BreakTorque = barrier.BreakTorque;
-        joint.EnableCollision = true;
+        // The pin sits at the touching point, inside whatever the two shapes overlap at impact: left colliding, the
+        // contact pushes the part out while the pin holds it in, and the fight tears the joint under the ragdoll's
+        // own weight. The rest of the ragdoll still collides with the barrier.
+        joint.EnableCollision = false;
         joint.AutoConfigureConnectedAnchor = false;
         joint.AutoConfigureDistance = false;
         joint.Distance = JointLength;

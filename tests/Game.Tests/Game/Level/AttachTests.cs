@@ -53,7 +53,7 @@ public sealed class AttachTests : IDisposable
         Assert.Same(pillar.GetComponent<Rigidbody2D>(), joint.ConnectedBody);
         Assert.Equal(321f, joint.BreakForce);
         Assert.Equal(500f, joint.BreakTorque);
-        Assert.True(joint.EnableCollision);
+        Assert.False(joint.EnableCollision);   // pinned inside the touch, the contact would fight the pin
         Assert.Equal(AttachAction.JointLength, joint.Distance, 4);
         // Pinned at the touching point: the anchors meet on the barrier's top face.
         var own = hand.Transform.TransformPoint(joint.Anchor);

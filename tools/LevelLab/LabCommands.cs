@@ -88,6 +88,26 @@ public static class LabCommands
         }));
         root.Add(prove);
 
+        var checkJobs = new Option<int>("--jobs")
+        {
+            Description = "levels checked at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var check = new Command("check", "play every level's replay and idle every level headless; fails if a replay does not pass or idling does") { checkJobs };
+        check.SetAction(r => Guard(error, () => CheckCommand.Run(Files(r, content), r.GetValue(checkJobs), console)));
+        root.Add(check);
+
+        var partLevel = new Argument<string>("LEVEL") { Description = "the level to check" };
+        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel };
+        part.Hidden = true;
+        part.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol);
+        }));
+        root.Add(part);
+
         var worker = new Command(WorkerCommand, "play fling lines from standard input (started by solve)") { Hidden = true };
         worker.SetAction(r => Guard(error, () =>
         {

@@ -47,8 +47,8 @@ public static class LevelCurve
         float t = Progress(n);
         if (IsRest(n)) return (1, t < 0.5f ? 1 : 2);
         if (Introduces(n) >= 0) return (1, 2);
-        int min = 1 + (int)MathF.Floor(t * 3);
-        return (min, Math.Min(min + 1, 4));
+        int min = 1 + (int)MathF.Floor(t * 3.5f);
+        return (min, Math.Min(min + 1, 5));
     }
 
     /// <summary>
@@ -58,9 +58,9 @@ public static class LevelCurve
     public static (double Min, double Max) Band(int n)
     {
         double t = Progress(n);
-        if (IsRest(n)) return (0, 7 + 6 * t);
-        if (Introduces(n) >= 0) return (2, 10 + 6 * t);
-        double mid = 6 + 12 * t;
-        return (mid - 4, mid + 6);
+        if (IsRest(n)) return (0, 5 + 5 * t);
+        if (Introduces(n) >= 0) return (2, 9 + 5 * t);
+        double mid = 5 + 9 * t;
+        return (mid - 3, mid + 6);
     }
 }

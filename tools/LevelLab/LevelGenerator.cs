@@ -18,7 +18,7 @@ public sealed record Layout(int Level, ulong SubSeed, IReadOnlyList<Placed> Part
 /// <summary>
 /// Builds level templates from motifs. Placement keeps every hold a step a fling makes from the last one (the
 /// motif's step ranges), keeps holds between y = -2 and 4.5 so the view (18 units tall, following at height 2.5)
-/// shows them, and puts the goal 4.5 to 7 units past the last hold and no more than 2 units above it, in view from
+/// shows them, and puts the goal 4.5 to 8.5 units past the last hold and no more than 2 units above it, in view from
 /// there. The same level number and sub-seed give the same bytes.
 /// </summary>
 public static class LevelGenerator
@@ -66,7 +66,8 @@ public static class LevelGenerator
 
         var parts = new List<Placed>();
         float x = 0, y = StartTop;
-        float stretch = LevelCurve.Progress(level) * (rest ? 0.3f : 1.0f);
+        // Later steps are longer, so that a fling can no longer skip a hold.
+        float stretch = LevelCurve.Progress(level) * (rest ? 0.3f : 1.5f);
         for (int i = 0; i < picks.Count; i++)
         {
             var m = picks[i];

@@ -14,11 +14,12 @@ public static class CheckCommand
 {
     public const string PartCommand = "check-part", IdleFrames = "1800";
 
-    public static int Run(LevelFiles files, int jobs, IAnsiConsole console)
+    public static int Run(LevelFiles files, int jobs, int from, int to, IAnsiConsole console)
     {
         if (jobs < 1) throw new LabInputException($"--jobs {jobs}: give at least 1");
         var clock = Stopwatch.StartNew();
-        var levels = files.Levels().ToList();
+        var levels = files.Levels().Where(l => !int.TryParse(l, CultureInfo.InvariantCulture, out int n) ? from <= 1 && to >= ModLogic.LevelCount : n >= from && n <= to).ToList();
+        if (levels.Count == 0) throw new LabInputException($"--from {from} --to {to}: no levels there");
         var lines = new string?[levels.Count];
         int next = -1;
         Exception? fault = null;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Clingshot.Game;
 using Spectre.Console;
 
 namespace Clingshot.LevelLab;
@@ -20,17 +21,21 @@ public static class GenerateCommand
             throw new LabInputException($"--from {from} --to {to}: give a range within {LevelCurve.First}..{LevelCurve.Last}");
         if (jobs < 1) throw new LabInputException($"--jobs {jobs}: give at least 1");
         var clock = Stopwatch.StartNew();
-        var results = new ProofResult[to - from + 1];
-        int next = from - 1;
+        // On a first visit a level numbered by ten plays a bonus template instead of its own, so a replay from fresh
+        // saves would play the bonus: those numbers are left to whoever decides what the level template is for.
+        var numbers = Enumerable.Range(from, to - from + 1).Where(n => !IsBonusOnFirstVisit(n)).ToList();
+        var results = new ProofResult[numbers.Count];
+        int next = -1;
         Exception? fault = null;
         var threads = Enumerable.Range(0, Math.Min(jobs, results.Length)).Select(_ => new Thread(() =>
         {
             try
             {
-                for (int n; (n = Interlocked.Increment(ref next)) <= to && fault is null;)
+                for (int i; (i = Interlocked.Increment(ref next)) < numbers.Count && fault is null;)
                 {
+                    int n = numbers[i];
                     var r = ProveInChild(files, n, seed);
-                    results[n - from] = r;
+                    results[i] = r;
                     lock (console)
                         console.MarkupLine(r.Kept
                             ? $"level {n}: kept (attempt {r.Attempt}), {r.Launches} launches, {r.Bits:0.0} bits, {Markup.Escape(r.Mechanisms)}, {r.Seconds:0} s"
@@ -43,6 +48,8 @@ public static class GenerateCommand
         foreach (var t in threads) t.Join();
         if (fault is not null) throw fault;
 
+        if (numbers.Count < to - from + 1)
+            console.MarkupLine($"{to - from + 1 - numbers.Count} levels numbered by ten left out: they are played as a bonus on a first visit");
         int kept = results.Count(r => r.Kept);
         console.MarkupLine($"{kept} of {results.Length} levels kept in {clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");
         if (csv is not null) MergeCsv(csv, results);
@@ -54,11 +61,16 @@ public static class GenerateCommand
     {
         if (level < LevelCurve.First || level > LevelCurve.Last)
             throw new LabInputException($"level {level}: generated levels are {LevelCurve.First}..{LevelCurve.Last}");
+        if (IsBonusOnFirstVisit(level))
+            throw new LabInputException($"level {level}: played as a bonus on a first visit, so it is not generated");
         var r = new LevelProof(files, seed) { Log = m => Console.Error.WriteLine(m) }.Prove(level);
         protocol.WriteLine(r.Encode());
         protocol.Flush();
         return LabCommands.Ok;
     }
+
+    /// <summary>Whether a fresh start of level n plays a bonus template (the game asks the saves; fresh saves have none).</summary>
+    public static bool IsBonusOnFirstVisit(int n) => n % 10 == 0;
 
     private static ProofResult ProveInChild(LevelFiles files, int level, ulong seed)
     {

@@ -93,8 +93,11 @@ public static class LabCommands
             Description = "levels checked at once, each in its own process (default: one per core)",
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
-        var check = new Command("check", "play every level's replay and idle every level headless; fails if a replay does not pass or idling does") { checkJobs };
-        check.SetAction(r => Guard(error, () => CheckCommand.Run(Files(r, content), r.GetValue(checkJobs), console)));
+        var checkFrom = new Option<int>("--from") { Description = "the first level to check (the bonus levels only with the whole range)", DefaultValueFactory = _ => 1 };
+        var checkTo = new Option<int>("--to") { Description = "the last level to check", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var check = new Command("check", "play every level's replay and idle every level headless; fails if a replay does not pass or idling does")
+            { checkJobs, checkFrom, checkTo };
+        check.SetAction(r => Guard(error, () => CheckCommand.Run(Files(r, content), r.GetValue(checkJobs), r.GetValue(checkFrom), r.GetValue(checkTo), console)));
         root.Add(check);
 
         var partLevel = new Argument<string>("LEVEL") { Description = "the level to check" };

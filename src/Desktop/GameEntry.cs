@@ -1,7 +1,7 @@
-using System.Collections;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Game;
+using Clingshot.UI.Boards;
 
 namespace Clingshot.Desktop;
 
@@ -12,11 +12,20 @@ internal static class GameEntry
     {
         MenuScene.Register();
         MenuScene.AddScreens = MenuScreens.Add;
-        StandInScreens();
+        MenuScreens.ShowMainBoard = MainBoard.Show;
+        // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play
+        // under the in-game board alone. The main menu stays out: its preview and gift shake draw on the game's
+        // random numbers at a moment that depends on how long the client takes to start, and a launch's push point
+        // is drawn from the same numbers, so a replay would no longer fly as it was recorded.
+        if (cl.Level is null && cl.RecordPath is null)
+        {
+            MenuScene.StartOnLoad = null;
+            return;
+        }
         var (level, bonus) = cl.Level is { } text ? Replay.ParseLevel(text) : (0, -1);
+        MenuScreens.ShowMainBoard = () => GameBoard.Show(ModData.cur_level_index);
         MenuScene.StartOnLoad = starter =>
         {
-            // Until the main menu exists the scene starts straight into play: the level asked for, else the highest unlocked.
             starter.level = level;
             starter.bonus = bonus;
             if (cl.RecordPath is { } path)
@@ -27,33 +36,5 @@ internal static class GameEntry
             }
             return true;
         };
-    }
-
-    /// <summary>
-    /// Until the level complete board and the trial dialog exist, a won level goes on to the next one after a moment
-    /// and a fall-out that would offer a trial skin restarts at once, so the game plays on with the mouse alone.
-    /// </summary>
-    private static void StandInScreens()
-    {
-        ModLogic.Screens.ShowGameWinBoard = () =>
-        {
-            if (ModLogic.Ins is not { is_in_win_state: true } logic) return;
-            logic.StartCoroutine(ContinueLater(logic));
-        };
-        ModLogic.Screens.ShowTrySkinDialog = _ =>
-        {
-            if (ModLogic.Ins is not { } logic) return;
-            logic.InterType = 0;
-            logic.InterCounter = logic.InterCounter + 1;
-            logic.ReStartCurLevel();
-        };
-    }
-
-    private static IEnumerator ContinueLater(ModLogic logic)
-    {
-        yield return new WaitForSecondsRealtime(1.2f);
-        if (!logic.is_in_win_state) yield break;
-        ModTime.Ins?.SetTimeScale(1, true);
-        logic.ChangeLevel();
     }
 }

@@ -8,7 +8,7 @@ namespace Clingshot.Desktop;
 
 /// <summary>
 /// Says once in the log how long the process took from its start to the first frame on which the player can act:
-/// with the menu scene, the first frame after the client has started and the main stack shows its board; before
+/// with the menu scene, the first frame after the client has started and the main board is up; before
 /// the game has a menu, the first frame of the first scene. Start-up can so be measured from outside the process.
 /// </summary>
 internal sealed class StartupClock : Component
@@ -53,6 +53,8 @@ internal sealed class StartupClock : Component
     {
         if (SceneManager.ActiveScene.Name != FirstScene) return false;
         if (FirstScene != Program.FirstScene) return true;
-        return ClientHost.IsInited && ModMenu.Ins is { } menu && menu;
+        // The main board shown and active: its buttons take the next click.
+        return ClientHost.IsInited && ModMenu.Ins is { } menu && menu
+            && FindObjectOfType<Clingshot.UI.Boards.MainBoard>() is { } board && board.IsActiveAndEnabled;
     }
 }

@@ -20,8 +20,11 @@ public sealed record DesktopHostSettings
     /// <summary>No rewarded video is ever ready.</summary>
     public bool NoVideos { get; init; }
 
-    /// <summary>How long the host takes to answer a call.</summary>
-    public TimeSpan AnswerDelay { get; init; } = TimeSpan.FromSeconds(0.25);
+    /// <summary>
+    /// How long the host takes to answer a call: a phone's host answers within a frame or two, and start-up waits
+    /// for every module's answer in turn, so a longer default would only slow the start.
+    /// </summary>
+    public TimeSpan AnswerDelay { get; init; } = TimeSpan.FromSeconds(0.02);
 
     /// <summary>How long a rewarded video plays before it has earned its reward.</summary>
     public TimeSpan VideoLength { get; init; } = TimeSpan.FromSeconds(5);

@@ -58,8 +58,8 @@ public sealed class LevelRun : IDisposable
         if (Logic.CurPlayer is null) throw new InvalidOperationException($"level {level} did not spawn a ragdoll");
     }
 
-    public static LevelRun For(Replay replay, string? contentRoot = null) =>
-        new(replay.Level, replay.Seed, replay.FrameTime, contentRoot: contentRoot);
+    public static LevelRun For(Replay replay, string? contentRoot = null, Action? onSceneBuilt = null) =>
+        new(replay.Level, replay.Seed, replay.FrameTime, onSceneBuilt, contentRoot);
 
     public ModLogic Logic => ModLogic.Ins ?? throw new InvalidOperationException("no level controller");
     public GameObject Player => Logic.CurPlayer ?? throw new InvalidOperationException("no ragdoll");

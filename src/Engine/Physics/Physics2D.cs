@@ -36,6 +36,13 @@ public static class Physics2D
         set => S.PositionIterations = value;
     }
 
+    /// <summary>World steps per fixed step (default 1, at most 16), each of an equal share of the step: more hold joint limits under sudden loads.</summary>
+    public static int SubSteps
+    {
+        get => S.SubSteps;
+        set => S.SubSteps = value;
+    }
+
     /// <summary>Stops (or resumes) contacts between two colliders, also when they touch right now.</summary>
     public static void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
     {

@@ -107,6 +107,20 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    // Pairs that touched after an earlier sub-step of this fixed step: a fast bounce may be over before the last one.
+    private readonly Dictionary<(long, long), (Collider2D A, Collider2D B)> _touchedInSubStep = new();
+
+    private void NoteSubStepContacts()
+    {
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;
+            _touchedInSubStep.TryAdd(Key(ca, cb), ca.InstanceId < cb.InstanceId ? (ca, cb) : (cb, ca));
+        }
+    }
+
     private void CollectContacts()
     {
         int stamp = ++_stamp;
@@ -124,6 +138,21 @@ public sealed partial class PhysicsSystem
             }
             if (pair.Seen != stamp) { pair.Seen = stamp; pair.Contacts.Clear(); }
             pair.Contacts.Add(c);
+        }
+        // Touched in a sub-step but apart by the end: it counts as touching in this step (with no contact points),
+        // so its enter is reported and its exit comes with the next step, as a touch of one whole step would.
+        if (_touchedInSubStep.Count > 0)
+        {
+            foreach (var (key, (a, b)) in _touchedInSubStep)
+            {
+                if (!_pairs.TryGetValue(key, out var pair))
+                {
+                    pair = new Pair { A = a, B = b, Began = stamp };
+                    _pairs.Add(key, pair);
+                }
+                if (pair.Seen != stamp) { pair.Seen = stamp; pair.Contacts.Clear(); }
+            }
+            _touchedInSubStep.Clear();
         }
 
         foreach (var (key, pair) in _pairs)

@@ -79,6 +79,21 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => _iterations.PositionIterations = Math.Max(1, value);
     }
 
+    private int _subSteps = 1;
+
+    /// <summary>
+    /// World steps per fixed step, each of an equal share of it (default 1). A joint limit is only enforced once a
+    /// body reaches it, so a limb turning fast passes it by up to its turn in one step; shorter steps shrink that
+    /// overshoot and soften the jolt when a chain of light and heavy bodies is stopped or pushed at once.
+    /// Game code still runs once a fixed step: forces added in FixedUpdate act through every sub-step, and contacts
+    /// are reported once, for the pairs touching after any of its sub-steps.
+    /// </summary>
+    public int SubSteps
+    {
+        get => _subSteps;
+        set => _subSteps = Math.Clamp(value, 1, 16);
+    }
+
     protected internal override void Initialize()
     {
         _world = new World(new Vector2(0, -9.81f));
@@ -93,16 +108,28 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void FixedStep(float dt)
     {
-        _dt = dt;
+        int n = _subSteps;
+        float h = n == 1 ? dt : dt / n;
+        _dt = h;
         Flush();
         PushBodies();
         PushColliders();
         Flush();
         BeforeStep(dt);
-        _world.Step(dt, ref _iterations);
+        // Forces (the game's and scaled gravity) are set once per fixed step, so they stay on for every sub-step.
+        bool clear = _iterations.AutoClearForces;
+        _iterations.AutoClearForces = n == 1 && clear;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == n - 1) _iterations.AutoClearForces = clear;
+            _world.Step(h, ref _iterations);
+            // A joint pulled past its strength in any sub-step is gone before the next one.
+            CollectBrokenJoints();
+            if (i < n - 1) NoteSubStepContacts();
+        }
+        _iterations.AutoClearForces = clear;
         AfterMoves();
         WriteTransforms();
-        CollectBrokenJoints();
         CollectContacts();
         DispatchJointBreaks();
         DispatchContacts();

@@ -29,8 +29,12 @@ public static class MenuScene
     /// <summary>The height the follow camera keeps.</summary>
     public const float CameraHeight = 2.5f;
 
-    /// <summary>Solver passes that keep the ragdoll's joint limits within a few degrees under a fling's impact.</summary>
-    public const int VelocityIterations = 24, PositionIterations = 12;
+    /// <summary>
+    /// World steps per fixed step and solver passes in each: a hinge limit only acts once a limb reaches it, so at
+    /// one step a fixed step a limb flung or stopped hard passed its limit by up to 70°; twelve short steps keep
+    /// every hinge within 4° through the launches and landings of the level replays.
+    /// </summary>
+    public const int SubSteps = 12, VelocityIterations = 12, PositionIterations = 6;
 
     /// <summary>Where the screen stack (ModMenu) and the client launch sequence join the scene; none until they exist.</summary>
     public static Action<Scene, ModLogic>? AddScreens;
@@ -45,6 +49,7 @@ public static class MenuScene
         Physics2D.IgnoreLayerCollision(RagdollLayer, RagdollLayer);
         Physics2D.VelocityIterations = VelocityIterations;
         Physics2D.PositionIterations = PositionIterations;
+        Physics2D.SubSteps = SubSteps;
 
         new GameObject("ModTime").AddComponent<ModTime>();
         var data = new GameObject("ModData").AddComponent<ModData>();
@@ -97,6 +102,9 @@ public static class MenuScene
         aim.Enabled = false;
 
         var logicGo = new GameObject("ModLogic");
+        // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the
+        // level controller's, which builds the level complete board once.
+        logicGo.SetActive(false);
         var logic = logicGo.AddComponent<ModLogic>();
         logic.camera_player = cam;
         logic.camera_ui = uiCam;
@@ -108,6 +116,7 @@ public static class MenuScene
         _ = background;
 
         AddScreens?.Invoke(scene, logic);
+        logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.Destroy(starter.GameObject);

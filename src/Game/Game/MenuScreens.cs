@@ -2,6 +2,7 @@ using Clingshot.Client;
 using Clingshot.Client.Services;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.UI.Boards;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 
@@ -14,13 +15,15 @@ namespace Clingshot.Game;
 public static class MenuScreens
 {
     /// <summary>Shows the main board once the client has started; null shows nothing.</summary>
-    public static Action? ShowMainBoard { get; set; }
+    public static Action? ShowMainBoard { get; set; } = MainBoard.Show;
 
     public static void Add(Scene scene, ModLogic logic)
     {
         Spawn("UI/ModMenu");
         Spawn("UI/ModTip");
         logic.UiCanvasPool = Spawn("UI/CanvasPool");
+        ModLogic.Screens.ShowGameWinBoard = GameWinBoard.Show;
+        ModLogic.Screens.Back = () => ModMenu.Ins?.Back(true);
         new GameObject("ModAd").AddComponent<ModAd>();
 
         ModMenu.Launch = menu =>
@@ -42,6 +45,7 @@ public static class MenuScreens
         ModLogic.Stats.Start = (key, _) => StatEvent.Start.TriggerLevel(key);
         ModLogic.Stats.Fail = (key, _) => StatEvent.Fail.TriggerLevel(key);
         LevelFlowSeam.InstallScreens();
+        LevelFlowSeam.ShowGameBoard = GameBoard.Show;
         DataStorage.ConfigSource = () => Clingshot.Client.Client.Ins is { } client && client ? client.Config : DataStorage.DefaultConfig();
     }
 

@@ -15,9 +15,10 @@ public class DeterminismTests
     /// A chain of hinged parts flung across pegs, a trigger and a break-prone weld, with slow motion in the middle;
     /// returns the exact bits of every pose after each 25 steps.
     /// </summary>
-    internal static string Fingerprint()
+    internal static string Fingerprint(int subSteps = 1)
     {
         using var s = new PhysicsScene();
+        Physics2D.SubSteps = subSteps;
         var sb = new StringBuilder();
         PhysicsScene.Floor(-6, 60);
         for (int i = 0; i < 8; i++)

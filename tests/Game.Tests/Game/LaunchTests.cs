@@ -88,7 +88,7 @@ public sealed class LaunchTests : IDisposable
         Assert.True(line.Enabled);
         var aim = line.GetPosition(1) - line.GetPosition(0);
         float sign = reversed ? -1 : 1;
-        Assert.InRange(Vector2.Dot(Vector2.Normalize(aim), Vector2.Normalize(drag)) * sign, 0.999f, 1f);
+        Assert.InRange(Vector2.Dot(Vector2.Normalize(aim), Vector2.Normalize(drag)) * sign, 0.999f, 1.0001f);   // a unit dot may round just above 1
         Assert.Equal(13f, aim.Length(), 2);
 
         var p = LaunchMomentum(_play.Release);

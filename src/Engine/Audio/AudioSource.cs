@@ -223,7 +223,12 @@ public sealed class AudioSource : Component
 
     private static void DisposeInstance(SoundEffectInstance? instance)
     {
-        if (instance is null) return;
+        // The closure lives in its own method, so a source without a device makes none when its sound ends.
+        if (instance is not null) DisposeLive(instance);
+    }
+
+    private static void DisposeLive(SoundEffectInstance instance)
+    {
         TryDevice(() =>
         {
             instance.Stop();

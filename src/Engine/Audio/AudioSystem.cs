@@ -36,8 +36,14 @@ public sealed class AudioSystem : EngineSystem
     {
         if (_active.Count == 0) return;
         float dt = Runtime.Time.UnscaledDeltaTime;
-        foreach (var s in _active.ToArray()) s.AdvanceClock(dt);
+        // A reused snapshot: a source that ends stops being tracked while the clocks advance.
+        _advancing.Clear();
+        _advancing.AddRange(_active);
+        foreach (var s in _advancing) s.AdvanceClock(dt);
+        _advancing.Clear();
     }
+
+    private readonly List<AudioSource> _advancing = new();
 
     protected internal override void Shutdown()
     {

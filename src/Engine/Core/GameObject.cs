@@ -212,9 +212,23 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The first active object with this tag, in the order <see cref="FindGameObjectsWithTag"/> lists them.</summary>
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in FindGameObjectsWithTag(tag)) return go;
+        // Walked in place, with no list or snapshot: game code asks this every step, and nothing runs during the walk.
+        var loaded = Runtime.Require().Scenes.Loaded;
+        for (int s = 0; s < loaded.Count; s++)
+            foreach (var root in loaded[s].RootList)
+                if (!root.Destroyed && FirstWithTag(root, tag) is { } hit) return hit;
+        return null;
+    }
+
+    private static GameObject? FirstWithTag(GameObject go, string tag)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.CompareTag(tag)) return go;
+        foreach (var child in go.Transform.ChildList)
+            if (FirstWithTag(child.GameObject, tag) is { } hit) return hit;
         return null;
     }
 

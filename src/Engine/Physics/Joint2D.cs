@@ -37,6 +37,10 @@ public abstract class Joint2D : Component
         set { _enableCollision = value; if (Native is not null) Native.CollideConnected = value; }
     }
 
+    // The reaction summed over the sub-steps of the current fixed step, for breaking.
+    [NonSerialized] internal Vector2 ReactionSum;
+    [NonSerialized] internal float TorqueSum;
+
     /// <summary>Reaction force (newtons) beyond which the joint breaks; infinity never breaks.</summary>
     [SerializeField]
     public float BreakForce

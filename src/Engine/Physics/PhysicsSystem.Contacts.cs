@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Clingshot.Engine.Core;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Dynamics;
@@ -16,16 +17,35 @@ public sealed partial class PhysicsSystem
     private readonly Dictionary<(long, long), Vector2> _beginVelocity = new();
     private readonly List<(long, long)> _ended = new();
     private readonly List<PendingEvent> _events = new();
+    private readonly List<PendingEvent> _dispatching = new();
     private readonly List<Component> _receivers = new();
     private int _stamp;
 
+    // Reused from step to step, so steady contact makes no garbage: pairs that ended, the step's reports and the
+    // points of the one being filled.
+    private readonly Stack<Pair> _freePairs = new();
+    private readonly List<Collision2D> _collisions = new();
+    private int _collisionsUsed;
+    private readonly List<ContactPoint2D> _points = new(4);
+
     private sealed class Pair
     {
-        public required Collider2D A;   // lower instance id
-        public required Collider2D B;
+        public Collider2D A = null!;   // lower instance id
+        public Collider2D B = null!;
         public int Began;
         public int Seen;
         public readonly List<Contact> Contacts = new(1);
+    }
+
+    private Pair NewPair(Collider2D a, Collider2D b, int began)
+    {
+        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new Pair();
+        pair.A = a;
+        pair.B = b;
+        pair.Began = began;
+        pair.Seen = 0;
+        pair.Contacts.Clear();
+        return pair;
     }
 
     private enum EventKind { Enter, Stay, Exit }
@@ -124,6 +144,8 @@ public sealed partial class PhysicsSystem
     private void CollectContacts()
     {
         int stamp = ++_stamp;
+        // The last step's reports have all been sent: their objects are free again.
+        _collisionsUsed = 0;
         var head = _world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
@@ -133,7 +155,7 @@ public sealed partial class PhysicsSystem
             if (!_pairs.TryGetValue(key, out var pair))
             {
                 bool aLow = ca.InstanceId < cb.InstanceId;
-                pair = new Pair { A = aLow ? ca : cb, B = aLow ? cb : ca, Began = stamp };
+                pair = NewPair(aLow ? ca : cb, aLow ? cb : ca, stamp);
                 _pairs.Add(key, pair);
             }
             if (pair.Seen != stamp) { pair.Seen = stamp; pair.Contacts.Clear(); }
@@ -147,7 +169,7 @@ public sealed partial class PhysicsSystem
             {
                 if (!_pairs.TryGetValue(key, out var pair))
                 {
-                    pair = new Pair { A = a, B = b, Began = stamp };
+                    pair = NewPair(a, b, stamp);
                     _pairs.Add(key, pair);
                 }
                 if (pair.Seen != stamp) { pair.Seen = stamp; pair.Contacts.Clear(); }
@@ -164,7 +186,15 @@ public sealed partial class PhysicsSystem
             Queue(pair, kind, trigger, hook, key, selfIsLo: true);
             Queue(pair, kind, trigger, hook, key, selfIsLo: false);
         }
-        foreach (var key in _ended) _pairs.Remove(key);
+        foreach (var key in _ended)
+        {
+            if (_pairs.Remove(key, out var gone))
+            {
+                gone.A = gone.B = null!;
+                gone.Contacts.Clear();
+                _freePairs.Push(gone);
+            }
+        }
         _ended.Clear();
         _beginVelocity.Clear();
     }
@@ -199,10 +229,10 @@ public sealed partial class PhysicsSystem
         if (kind == EventKind.Enter && _beginVelocity.TryGetValue(key, out var loToHi)) rel = selfIsLo ? loToHi : -loToHi;
         else rel = BodyVelocity(other) - BodyVelocity(self);
 
-        ContactPoint2D[] points = [];
+        var list = _points;
+        list.Clear();
         if (kind != EventKind.Exit)
         {
-            var list = new List<ContactPoint2D>(2);
             foreach (var c in pair.Contacts)
             {
                 int n = c.Manifold.PointCount;
@@ -213,19 +243,21 @@ public sealed partial class PhysicsSystem
                 for (int i = 0; i < n; i++)
                     list.Add(new ContactPoint2D { Point = wp[i], Normal = normal, Collider = other, OtherCollider = self });
             }
-            points = list.ToArray();
         }
-        return new Collision2D(other, self, rel, points);
+        if (_collisionsUsed == _collisions.Count) _collisions.Add(new Collision2D());
+        var collision = _collisions[_collisionsUsed++];
+        collision.Set(other, self, rel, CollectionsMarshal.AsSpan(list));
+        return collision;
     }
 
     private static Vector2 BodyVelocity(Collider2D c) => c.Attached?.Body?.LinearVelocity ?? Vector2.Zero;
 
     private static bool HasReceivers(Collider2D c, PhysicsHook hook)
     {
-        foreach (var comp in c.GameObject.Components)
+        foreach (var comp in c.GameObject.ComponentList)
             if (PhysicsHookTable.Receives(comp, hook)) return true;
         if (c.Attached is { } rb && rb.GameObject != c.GameObject)
-            foreach (var comp in rb.GameObject.Components)
+            foreach (var comp in rb.GameObject.ComponentList)
                 if (PhysicsHookTable.Receives(comp, hook)) return true;
         return false;
     }
@@ -233,9 +265,12 @@ public sealed partial class PhysicsSystem
     private void DispatchContacts()
     {
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
+        // Sent from a second list, so the queue is free for the next step whatever the hooks do.
+        var events = _dispatching;
+        events.Clear();
+        events.AddRange(_events);
         _events.Clear();
-        Array.Sort(events, static (x, y) =>
+        events.Sort(static (x, y) =>
         {
             int c = x.Kind.CompareTo(y.Kind);
             if (c != 0) return c;
@@ -244,16 +279,19 @@ public sealed partial class PhysicsSystem
             c = x.Hi.CompareTo(y.Hi);
             return c != 0 ? c : y.SelfIsLo.CompareTo(x.SelfIsLo);
         });
-        foreach (var e in events)
+        for (int k = 0; k < events.Count; k++)
         {
+            var e = events[k];
             if (e.Self.Destroyed) continue;
             var hook = HookFor(e.Kind, e.Trigger);
+            // A snapshot: hooks may add or remove components of these objects.
             _receivers.Clear();
-            _receivers.AddRange(e.Self.GameObject.Components);
+            _receivers.AddRange(e.Self.GameObject.ComponentList);
             if (e.Self.Attached is { } rb && !rb.Destroyed && rb.GameObject != e.Self.GameObject)
-                _receivers.AddRange(rb.GameObject.Components);
-            foreach (var comp in _receivers.ToArray())
+                _receivers.AddRange(rb.GameObject.ComponentList);
+            for (int r = 0; r < _receivers.Count; r++)
             {
+                var comp = _receivers[r];
                 if (!PhysicsHookTable.Receives(comp, hook)) continue;
                 try
                 {
@@ -270,6 +308,8 @@ public sealed partial class PhysicsSystem
                 catch (Exception ex) { Runtime.ReportHookException(ex, comp, hook.ToString()); }
             }
         }
+        events.Clear();
+        _receivers.Clear();
     }
 
     internal bool AreTouching(Collider2D a, Collider2D b) =>

@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework;
+
 namespace Clingshot.Engine.Physics;
 
 /// <summary>Joint breaking: joints pulled past their limits leave the world in the step, and are reported after it.</summary>
@@ -5,16 +7,28 @@ public sealed partial class PhysicsSystem
 {
     private readonly List<Joint2D> _broken = new();
 
-    private void CollectBrokenJoints()
+    /// <summary>
+    /// Adds each breakable joint's reaction of this sub-step to its sum; after the last sub-step of a fixed step a
+    /// joint whose average reaction over the step exceeds its strength breaks. Averaged, a break force means the
+    /// same at any number of sub-steps: an impact stopped within one short sub-step is not read as a force that
+    /// many times stronger.
+    /// </summary>
+    private void CollectBrokenJoints(int subStep, int subSteps)
     {
         float invDt = 1f / _dt;
         foreach (var j in _joints)
         {
             if (j.Native is not { Enabled: true } n) continue;
             if (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)) continue;
-            if (n.BodyA.Awake == false && n.BodyB.Awake == false) continue;
-            float force = n.GetReactionForce(invDt).Length();
-            float torque = Math.Abs(n.GetReactionTorque(invDt));
+            if (subStep == 0) { j.ReactionSum = Vector2.Zero; j.TorqueSum = 0; }
+            if (n.BodyA.Awake || n.BodyB.Awake)
+            {
+                j.ReactionSum += n.GetReactionForce(invDt);
+                j.TorqueSum += n.GetReactionTorque(invDt);
+            }
+            if (subStep < subSteps - 1) continue;
+            float force = j.ReactionSum.Length() / subSteps;
+            float torque = Math.Abs(j.TorqueSum) / subSteps;
             if (force > j.BreakForce || torque > j.BreakTorque) _broken.Add(j);
         }
         // Gone from the world before anything reads contacts or runs hooks.

@@ -79,6 +79,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => _iterations.PositionIterations = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// Bytes allocated on this thread inside the engine's world steps so far (our contact filter and begin-contact
+    /// callbacks run there too). Lets a test tell the library's per-step garbage from ours.
+    /// </summary>
+    internal long WorldStepAllocatedBytes { get; private set; }
+
     private int _subSteps = 1;
 
     /// <summary>
@@ -122,9 +128,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             if (i == n - 1) _iterations.AutoClearForces = clear;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(h, ref _iterations);
-            // A joint pulled past its strength in any sub-step is gone before the next one.
-            CollectBrokenJoints();
+            WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            CollectBrokenJoints(i, n);
             if (i < n - 1) NoteSubStepContacts();
         }
         _iterations.AutoClearForces = clear;

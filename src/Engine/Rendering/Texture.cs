@@ -19,6 +19,7 @@ public class Texture
     private byte[]? _pixels;           // RGBA straight alpha, top row first
     private Texture2D? _native;
     private GraphicsDevice? _nativeDevice;
+    private Task<byte[]>? _preloaded;   // premultiplied pixels decoded ahead on a worker thread
 
     public string Name { get; set; }
     public int Width { get; protected set; }
@@ -89,11 +90,42 @@ public class Texture
     {
         if (_pixels is not null) return _pixels;
         if (_file is null) throw new InvalidOperationException($"{Name}: this texture has no pixels on the CPU");
-        using var fs = File.OpenRead(_file);
+        _pixels = Decode();
+        return _pixels;
+    }
+
+    private byte[] Decode()
+    {
+        using var fs = File.OpenRead(_file!);
         var img = ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
         if (img.Width != Width || img.Height != Height) throw new InvalidDataException($"{_file}: size changed while loading");
-        _pixels = img.Data;
-        return _pixels;
+        return img.Data;
+    }
+
+    private static byte[] Premultiply(byte[] src)
+    {
+        var pre = new byte[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            pre[i] = (byte)((src[i] * a + 127) / 255);
+            pre[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            pre[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            pre[i + 3] = (byte)a;
+        }
+        return pre;
+    }
+
+    /// <summary>
+    /// Decodes a file texture's pixels on a worker thread, so that its first draw only uploads them. For a picture
+    /// that is known to draw soon (the start-up's first frame); a texture that is never drawn keeps its pixels.
+    /// Without a graphics device (headless) nothing draws, so nothing is decoded.
+    /// </summary>
+    public void Preload()
+    {
+        if (_file is null || _native is not null || _pixels is not null || _preloaded is not null) return;
+        if (Hosting.Runtime.Current?.Graphics is null) return;
+        _preloaded = Task.Run(() => Premultiply(Decode()));
     }
 
     /// <summary>The colour at a pixel (x from the left, y from the top).</summary>
@@ -108,16 +140,14 @@ public class Texture
     public virtual Texture2D GetNative(GraphicsDevice device)
     {
         if (_native is not null && _nativeDevice == device && !_native.IsDisposed) return _native;
-        var src = GetPixels();
-        var pre = new byte[src.Length];
-        for (int i = 0; i < src.Length; i += 4)
+        byte[] pre;
+        if (_preloaded is { } preloaded)
         {
-            int a = src[i + 3];
-            pre[i] = (byte)((src[i] * a + 127) / 255);
-            pre[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            pre[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            pre[i + 3] = (byte)a;
+            _preloaded = null;
+            // A failed decode ahead (a bad file) fails here, on the draw, as it would have without it.
+            pre = preloaded.GetAwaiter().GetResult();
         }
+        else pre = Premultiply(GetPixels());
         _native?.Dispose();
         _native = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
         _native.SetData(pre);

@@ -59,6 +59,8 @@ public static class MenuScene
         if (Resources.Load<GameObject>(AudioManager.TemplatePath) is { } audio) EngineObject.Instantiate(audio).Name = "AudioManager";
 
         var background = BuildBackground();
+        // The first frame draws these two big pictures: decode them while the rest of the scene is built.
+        background.image?.Sprite?.Texture.Preload();
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -85,6 +87,7 @@ public static class MenuScene
         var platform = new GameObject("StartPlatform") { Tag = "Obstacle" };
         var pr = platform.AddComponent<SpriteRenderer>();
         pr.Sprite = Resources.Load<Sprite>("Level/Surfaces#start_platform");
+        pr.Sprite?.Texture.Preload();
         pr.SortingOrder = 11;
         var box = platform.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(2.9f, 0.9f);
@@ -119,7 +122,8 @@ public static class MenuScene
         logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
-        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.Destroy(starter.GameObject);
+        // At once: an object destroyed at the end of the frame still gets its Start, which would start a level.
+        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.DestroyImmediate(starter.GameObject);
     }
 
     private static BGController BuildBackground()

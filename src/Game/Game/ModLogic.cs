@@ -199,8 +199,10 @@ public sealed class ModLogic : Singleton<ModLogic>
 
     private void DestroyLevelAndPlayer()
     {
-        if (_level) Destroy(_level);
-        if (_player) Destroy(_player);
+        // Out of play at once: destroys land at the end of the frame, and until then the old ragdoll would go on
+        // sticking to the old level and take the hold flag from the new one, which then cannot hold on.
+        if (_level) { _level!.SetActive(false); Destroy(_level); }
+        if (_player) { _player!.SetActive(false); Destroy(_player); }
         _level = _player = null;
         _levelEndDistance = null;
         cur_fixed_joint = null;

@@ -48,7 +48,7 @@ internal sealed class ContactLog : Component,
     [NonSerialized] public readonly List<Collision2D> Enters = new();
     [NonSerialized] public readonly List<Joint2D> Broken = new();
 
-    public void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter " + c.GameObject.Name); Enters.Add(c); }
+    public void OnCollisionEnter2D(Collision2D c) { Lines.Add("CollisionEnter " + c.GameObject.Name); Enters.Add(c.Copy()); }
     public void OnCollisionStay2D(Collision2D c) => Lines.Add("CollisionStay " + c.GameObject.Name);
     public void OnCollisionExit2D(Collision2D c) => Lines.Add("CollisionExit " + c.GameObject.Name);
     public void OnTriggerEnter2D(Collider2D other) => Lines.Add("TriggerEnter " + other.Name);

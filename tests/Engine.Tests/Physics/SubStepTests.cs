@@ -90,6 +90,26 @@ public class SubStepTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void A_jerk_that_a_joint_holds_in_one_step_it_holds_at_any_number_of_sub_steps(int subSteps)
+    {
+        // The rope stops a 1 kg weight moving at 5 m/s: over a 20 ms step that is about 250 N, within one of twelve
+        // sub-steps twelve times as much. The strength is read as the average over the fixed step.
+        using var s = new PhysicsScene();
+        Physics2D.SubSteps = subSteps;
+        var weight = PhysicsScene.Ball("Weight", new Vector2(0, -1), 0.25f);
+        var rope = weight.AddComponent<DistanceJoint2D>();
+        rope.ConnectedAnchor = Vector2.Zero;
+        rope.BreakForce = 600;
+        s.Run(1);
+        weight.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -5);
+        s.Run(30);
+        Assert.True(rope != null, $"the rope tore with {subSteps} sub-steps");
+    }
+
+    [Theory]
     [InlineData(5f, true)]      // the hanging weight pulls with about 9.8 N
     [InlineData(50f, false)]
     public void With_sub_steps_a_joint_tears_beyond_its_break_force_and_is_reported_once(float breakForce, bool tears)

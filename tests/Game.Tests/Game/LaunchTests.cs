@@ -73,7 +73,7 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
         float expected = strength * Role.force_ratio;
         Assert.InRange(p.Length(), expected * 0.97f, expected * 1.03f);
-        Assert.InRange(Vector2.Dot(Vector2.Normalize(p), dir), 0.99f, 1f);
+        Assert.InRange(Vector2.Dot(Vector2.Normalize(p), dir), 0.99f, 1.00001f);
     }
 
     [Theory]
@@ -88,13 +88,14 @@ public sealed class LaunchTests : IDisposable
         Assert.True(line.Enabled);
         var aim = line.GetPosition(1) - line.GetPosition(0);
         float sign = reversed ? -1 : 1;
-        Assert.InRange(Vector2.Dot(Vector2.Normalize(aim), Vector2.Normalize(drag)) * sign, 0.999f, 1.0001f);   // a unit dot may round just above 1
+        // Two unit vectors in float can have a cosine a rounding step above 1 when they are parallel.
+        Assert.InRange(Vector2.Dot(Vector2.Normalize(aim), Vector2.Normalize(drag)) * sign, 0.999f, 1.00001f);
         Assert.Equal(13f, aim.Length(), 2);
 
         var p = LaunchMomentum(_play.Release);
 
         Assert.False(line.Enabled);
-        Assert.InRange(Vector2.Dot(Vector2.Normalize(p), Vector2.Normalize(drag)) * sign, 0.99f, 1f);
+        Assert.InRange(Vector2.Dot(Vector2.Normalize(p), Vector2.Normalize(drag)) * sign, 0.99f, 1.00001f);
     }
 
     [Fact]

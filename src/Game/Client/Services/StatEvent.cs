@@ -11,9 +11,13 @@ public sealed class StatEvent
 
     private StatEvent(string id) => _id = id;
 
+    /// <summary>Sees every event sent, whether or not analytics has started (tests).</summary>
+    internal static Action<string, IDictionary<string, object>?>? Sent;
+
     /// <summary>Sends the event; nothing before the client has started its analytics.</summary>
     public void Trigger(IDictionary<string, object>? param)
     {
+        Sent?.Invoke(_id, param);
         if (Client.Ins is { Analytcs: { } analytics }) analytics.Event(_id, null, param);
     }
 

@@ -55,7 +55,9 @@ public sealed class GameWinBoard : UIBehaviour
         SetCoins(ModData.Coins);
         StartCoroutine(Entrance());
         if (skin_img && ModData.Ins is { } data) skin_img!.Sprite = data.GetPlayerSkinById(GameRandom.Range(0, 61));
-        StatEvent.Pass.Trigger(new Dictionary<string, object> { { ModLogic.Ins?.StatEventLevel ?? "", "Pass" } });
+        // The level controller builds this board once on its first frame, before any level: that is no pass.
+        if (ModLogic.Ins is { StatEventLevel: { Length: > 0 } level })
+            StatEvent.Pass.Trigger(new Dictionary<string, object> { { level, "Pass" } });
     }
 
     private void SetCoins(int coins)

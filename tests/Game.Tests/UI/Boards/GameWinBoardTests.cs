@@ -1,3 +1,4 @@
+using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
 using Clingshot.Game;
 using Clingshot.UI.Boards;
@@ -28,6 +29,23 @@ public class GameWinBoardTests
         Assert.Equal("8", game.cur_level_text!.Value);
         Assert.Equal("9", game.next_level_text!.Value);
         Assert.False(b.Logic.is_in_win_state);
+    }
+
+    [Fact]
+    public void Only_a_played_level_sends_the_pass_event_not_the_board_built_once_at_start()
+    {
+        var sent = new List<string>();
+        StatEvent.Sent = (id, p) => sent.Add(id + " " + string.Join(",", p?.Select(kv => $"{kv.Key}={kv.Value}") ?? []));
+        try
+        {
+            using var b = new BoardHost();
+            b.Host.Step(3);
+            Assert.DoesNotContain(sent, s => s.StartsWith("Pass", StringComparison.Ordinal));
+            b.Play(7);
+            b.Win();
+            Assert.Equal(["Pass 7=Pass"], sent.Where(s => s.StartsWith("Pass", StringComparison.Ordinal)));
+        }
+        finally { StatEvent.Sent = null; }
     }
 
     [Theory]

@@ -1,0 +1,77 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Clingshot.Engine.Tests.Physics;
+
+/// <summary>Keeps every stay report it gets, as a hook must not, and scribbles over the kept ones between steps.</summary>
+internal sealed class ReportKeeper : Component, ICollisionStay2D
+{
+    [NonSerialized] public readonly List<Collision2D> Kept = new();
+    [NonSerialized] public readonly List<(Collision2D Report, string Other, Vector2 Point, Vector2 Normal)> Seen = new();
+    [NonSerialized] public readonly List<(Collision2D Copy, string Other, Vector2 Point)> Copies = new();
+
+    public void OnCollisionStay2D(Collision2D c)
+    {
+        var p = c.ContactCount > 0 ? c.GetContact(0) : default;
+        Seen.Add((c, c.GameObject.Name, p.Point, p.Normal));
+        Kept.Add(c);
+        Copies.Add((c.Copy(), c.GameObject.Name, p.Point));
+    }
+
+    protected override void Update()
+    {
+        // Between steps, a kept report's points are written over, as a careless hook could.
+        foreach (var k in Kept)
+            for (int i = 0; i < k.Contacts.Length; i++)
+                k.Contacts[i] = new ContactPoint2D { Point = new Vector2(999, 999), Normal = -Vector2.UnitX };
+    }
+}
+
+public class ReportReuseTests
+{
+    [Fact]
+    public void A_kept_report_written_over_between_steps_does_not_reach_the_next_report()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector2(0, 0.6f));
+        var keeper = ball.AddComponent<ReportKeeper>();
+        s.Run(40);
+
+        Assert.True(keeper.Seen.Count > 20, $"only {keeper.Seen.Count} stays");
+        // Every report arrived filled for its own step: the floor, a point on it, a normal up toward the ball.
+        foreach (var (_, other, point, normal) in keeper.Seen)
+        {
+            Assert.Equal("Floor", other);
+            Assert.Equal(0f, point.Y, 0.05f);
+            Assert.Equal(Vector2.UnitY, normal);
+        }
+        // The reports are reused from step to step: keeping one is not keeping its contact.
+        Assert.Same(keeper.Seen[0].Report, keeper.Seen[^1].Report);
+    }
+
+    [Fact]
+    public void Reports_of_one_step_are_separate_objects_and_a_copy_outlives_them()
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var keeper = floor.AddComponent<ReportKeeper>();
+        PhysicsScene.Ball("Left", new Vector2(-3, 0.6f));
+        PhysicsScene.Ball("Right", new Vector2(3, 0.6f));
+        s.Run(30);
+
+        // The floor hears both balls in each step; the two reports of the last step still name their own ball.
+        var last = keeper.Kept.Skip(keeper.Kept.Count - 2).ToList();
+        Assert.NotSame(last[0], last[1]);
+        Assert.Equal(["Left", "Right"], last.Select(c => c.GameObject.Name).Order());
+
+        // Copies made in the first step still hold that step's contact after many reused reports and scribbles.
+        foreach (var (copy, other, point) in keeper.Copies)
+        {
+            Assert.Equal(other, copy.GameObject.Name);
+            Assert.Equal(point, copy.GetContact(0).Point);
+            Assert.Equal(-Vector2.UnitY, copy.GetContact(0).Normal);   // toward the floor, the receiver
+        }
+    }
+}

@@ -7,13 +7,37 @@ namespace Clingshot.Levels.Tests;
 /// <summary>Every level is played headless from a fresh start: its replay passes it, and doing nothing does not.</summary>
 public class LevelReplayTests
 {
-    public static TheoryData<string> AllLevels() => new(LevelFiles.Default.Levels());
+    /// <summary>
+    /// Levels played here: every hand-made one (1 to 20) and the bonus levels, and a seeded sample of the generated
+    /// ones, so the suite stays short; `LevelLab check` plays all of them.
+    /// </summary>
+    public static TheoryData<string> AllLevels()
+    {
+        var levels = LevelFiles.Default.Levels().ToList();
+        var generated = levels.Where(l => int.TryParse(l, out int n) && n >= LevelCurve.First).ToList();
+        var sample = generated.OrderBy(l => Hash(l)).Take(GeneratedSample).OrderBy(l => int.Parse(l));
+        return new(levels.Where(l => !generated.Contains(l)).Concat(sample));
+    }
+
+    public const int GeneratedSample = 24;
+
+    // A fixed shuffle: the same sample on every run and machine.
+    private static uint Hash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s) h = (h ^ c) * 16777619;
+        return h;
+    }
 
     [Fact]
     public void Levels_one_to_twenty_and_five_bonus_levels_are_there()
     {
         var levels = LevelFiles.Default.Levels().ToList();
-        Assert.Equal(Enumerable.Range(1, 20).Select(n => n.ToString()).Concat(Enumerable.Range(0, 5).Select(k => "bonus:" + k)), levels);
+        Assert.Equal(Enumerable.Range(1, 20).Select(n => n.ToString()), levels.Take(20));
+        Assert.Equal(["bonus:0", "bonus:1", "bonus:2", "bonus:3", "bonus:4"], levels.TakeLast(5));
+        var numbers = levels.SkipLast(5).Select(int.Parse).ToList();
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.All(numbers, n => Assert.InRange(n, 1, ModLogic.LevelCount));
     }
 
     [Theory]

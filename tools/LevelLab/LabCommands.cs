@@ -60,6 +60,57 @@ public static class LabCommands
         sheet.SetAction(r => Guard(error, () => Sheet(Files(r, content), r.GetValue(sheetOut)!, console)));
         root.Add(sheet);
 
+        var from = new Option<int>("--from") { Description = "the first level to generate", Required = true };
+        var to = new Option<int>("--to") { Description = "the last level to generate", Required = true };
+        var genSeed = new Option<ulong>("--seed") { Description = "seed of the generator and its solves", DefaultValueFactory = _ => 1 };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "levels proved at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var csv = new Option<string?>("--csv") { Description = "a CSV table the results are merged into, by level" };
+        var generate = new Command("generate", "generate levels from motifs, prove each with the solver and keep those in their band")
+            { from, to, genSeed, jobs, csv };
+        generate.SetAction(r => Guard(error, () => GenerateCommand.Run(Files(r, content), r.GetValue(from), r.GetValue(to), r.GetValue(genSeed),
+            r.GetValue(jobs), r.GetValue(csv), console)));
+        root.Add(generate);
+
+        var proveLevel = new Argument<int>("LEVEL") { Description = "the level number to generate and prove" };
+        var proveSeed = new Option<ulong>("--seed") { Description = "seed of the generator", DefaultValueFactory = _ => 1 };
+        var prove = new Command(GenerateCommand.ProveCommand, "generate and prove one level in this process (started by generate)") { proveLevel, proveSeed };
+        prove.Hidden = true;
+        prove.SetAction(r => Guard(error, () =>
+        {
+            // The game logs to the console; only the result may go to standard output.
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return GenerateCommand.Prove(Files(r, content), r.GetValue(proveLevel), r.GetValue(proveSeed), protocol);
+        }));
+        root.Add(prove);
+
+        var checkJobs = new Option<int>("--jobs")
+        {
+            Description = "levels checked at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var checkFrom = new Option<int>("--from") { Description = "the first level to check (the bonus levels only with the whole range)", DefaultValueFactory = _ => 1 };
+        var checkTo = new Option<int>("--to") { Description = "the last level to check", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var check = new Command("check", "play every level's replay and idle every level headless; fails if a replay does not pass or idling does")
+            { checkJobs, checkFrom, checkTo };
+        check.SetAction(r => Guard(error, () => CheckCommand.Run(Files(r, content), r.GetValue(checkJobs), r.GetValue(checkFrom), r.GetValue(checkTo), console)));
+        root.Add(check);
+
+        var partLevel = new Argument<string>("LEVEL") { Description = "the level to check" };
+        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel };
+        part.Hidden = true;
+        part.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol);
+        }));
+        root.Add(part);
+
         var worker = new Command(WorkerCommand, "play fling lines from standard input (started by solve)") { Hidden = true };
         worker.SetAction(r => Guard(error, () =>
         {

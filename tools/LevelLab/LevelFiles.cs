@@ -12,10 +12,12 @@ public sealed class LevelFiles(string contentDir)
     public string ContentDir { get; } = Path.GetFullPath(contentDir);
     public string ReplayDir => Path.Combine(ContentDir, "replays");
 
-    /// <summary>Every playable level: "1", "2", … and "bonus:0" … "bonus:4", for each template that exists.</summary>
+    /// <summary>Every playable level: "1", "2", … "400" that exist, and "bonus:0" … "bonus:4", for each template that exists.</summary>
     public IEnumerable<string> Levels()
     {
-        for (int n = 1; File.Exists(TemplateFor(n.ToString())); n++) yield return n.ToString();
+        // Levels are made in parts (by hand, by the generator), so a missing one does not end the list.
+        for (int n = 1; n <= ModLogic.LevelCount; n++)
+            if (File.Exists(TemplateFor(n.ToString()))) yield return n.ToString();
         for (int k = 0; k < ModLogic.BonusCount; k++)
             if (File.Exists(TemplateFor("bonus:" + k))) yield return "bonus:" + k;
     }

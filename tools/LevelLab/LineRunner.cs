@@ -110,7 +110,7 @@ public sealed class WorkerPoolLineRunner : ILineRunner
     }
 
     // Under `dotnet test` or `dotnet run` the running process may be a test host; the SDK names its dotnet.
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)) return host;
         var self = Environment.ProcessPath;

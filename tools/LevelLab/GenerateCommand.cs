@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Clingshot.Game;
+using Spectre.Console;
+
+namespace Clingshot.LevelLab;
+
+/// <summary>
+/// <c>generate</c>: every level of a range is generated and proved in a process of its own (the game's state is
+/// process-wide), as many at once as there are jobs; the table of what was kept goes to the console and, merged by
+/// level, to a CSV file.
+/// </summary>
+public static class GenerateCommand
+{
+    public const string ProveCommand = "prove";
+
+    public static int Run(LevelFiles files, int from, int to, ulong seed, int jobs, string? csv, IAnsiConsole console)
+    {
+        if (from < LevelCurve.First || to > LevelCurve.Last || from > to)
+            throw new LabInputException($"--from {from} --to {to}: give a range within {LevelCurve.First}..{LevelCurve.Last}");
+        if (jobs < 1) throw new LabInputException($"--jobs {jobs}: give at least 1");
+        var clock = Stopwatch.StartNew();
+        // On a first visit a level numbered by ten plays a bonus template instead of its own, so a replay from fresh
+        // saves would play the bonus: those numbers are left to whoever decides what the level template is for.
+        var numbers = Enumerable.Range(from, to - from + 1).Where(n => !IsBonusOnFirstVisit(n)).ToList();
+        var results = new ProofResult[numbers.Count];
+        int next = -1;
+        Exception? fault = null;
+        var threads = Enumerable.Range(0, Math.Min(jobs, results.Length)).Select(_ => new Thread(() =>
+        {
+            try
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < numbers.Count && fault is null;)
+                {
+                    int n = numbers[i];
+                    var r = ProveInChild(files, n, seed);
+                    results[i] = r;
+                    lock (console)
+                        console.MarkupLine(r.Kept
+                            ? $"level {n}: kept (attempt {r.Attempt}), {r.Launches} launches, {r.Bits:0.0} bits, {Markup.Escape(r.Mechanisms)}, {r.Seconds:0} s"
+                            : $"[red]level {n}: missed on every attempt ({Markup.Escape(r.Why)})[/], {r.Seconds:0} s");
+                }
+            }
+            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
+        }) { IsBackground = true }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (fault is not null) throw fault;
+
+        if (numbers.Count < to - from + 1)
+            console.MarkupLine($"{to - from + 1 - numbers.Count} levels numbered by ten left out: they are played as a bonus on a first visit");
+        int kept = results.Count(r => r.Kept);
+        console.MarkupLine($"{kept} of {results.Length} levels kept in {clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");
+        if (csv is not null) MergeCsv(csv, results);
+        return kept == results.Length ? LabCommands.Ok : LabCommands.NotPassed;
+    }
+
+    /// <summary>The child's side: prove one level and print its result as the last line.</summary>
+    public static int Prove(LevelFiles files, int level, ulong seed, TextWriter protocol)
+    {
+        if (level < LevelCurve.First || level > LevelCurve.Last)
+            throw new LabInputException($"level {level}: generated levels are {LevelCurve.First}..{LevelCurve.Last}");
+        if (IsBonusOnFirstVisit(level))
+            throw new LabInputException($"level {level}: played as a bonus on a first visit, so it is not generated");
+        var r = new LevelProof(files, seed) { Log = m => Console.Error.WriteLine(m) }.Prove(level);
+        protocol.WriteLine(r.Encode());
+        protocol.Flush();
+        return LabCommands.Ok;
+    }
+
+    /// <summary>Whether a fresh start of level n plays a bonus template (the game asks the saves; fresh saves have none).</summary>
+    public static bool IsBonusOnFirstVisit(int n) => n % 10 == 0;
+
+    private static ProofResult ProveInChild(LevelFiles files, int level, ulong seed)
+    {
+        var info = new ProcessStartInfo(WorkerPoolLineRunner.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(GenerateCommand).Assembly.Location);
+        foreach (var a in new[] { ProveCommand, level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir })
+            info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab prove process");
+        var errors = new StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        string? last = null;
+        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;) if (line.Length > 0) last = line;
+        p.WaitForExit();
+        if (p.ExitCode != 0 || last is null)
+            throw new InvalidOperationException($"proving level {level} failed (exit {p.ExitCode}): {Tail(errors.ToString())}");
+        return ProofResult.Decode(last);
+    }
+
+    private static string Tail(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(" | ", lines.Skip(Math.Max(0, lines.Length - 8)));
+    }
+
+    public const string CsvHeader = "level,kept,attempt,launches,bits,chance,coins,mechanisms,seconds";
+
+    private static void MergeCsv(string path, IEnumerable<ProofResult> results)
+    {
+        var rows = new SortedDictionary<int, string>();
+        if (File.Exists(path))
+            foreach (var line in File.ReadAllLines(path).Skip(1))
+                if (line.Split(',') is [var n, ..] && int.TryParse(n, CultureInfo.InvariantCulture, out int level)) rows[level] = line;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var r in results)
+            rows[r.Level] = string.Join(',', r.Level.ToString(inv), r.Kept ? "1" : "0", r.Attempt.ToString(inv), r.Launches.ToString(inv),
+                r.Bits.ToString("0.00", inv), r.Chance.ToString("G4", inv), r.Coins.ToString(inv), r.Mechanisms, r.Seconds.ToString("0.0", inv));
+        File.WriteAllLines(path, [CsvHeader, .. rows.Values]);
+    }
+}

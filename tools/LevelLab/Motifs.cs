@@ -1,0 +1,53 @@
+namespace Clingshot.LevelLab;
+
+/// <summary>What a motif is to the line through a level.</summary>
+public enum MotifRole
+{
+    /// <summary>Something to land on and hold: the next stop of the line.</summary>
+    Hold,
+
+    /// <summary>Something in the way between two holds (it holds nothing): a wall, a gust, a bouncer.</summary>
+    Between,
+}
+
+/// <summary>
+/// One building block of a generated level. <paramref name="Dx"/> and <paramref name="Dy"/> are the ranges of the step
+/// from the last hold to this one (for a <see cref="MotifRole.Between"/> motif, to the hold that follows it); the
+/// mechanism is what a player meets for the first time when it is introduced.
+/// </summary>
+public sealed record Motif(string Name, MotifRole Role, float DxMin, float DxMax, float DyMin, float DyMax, float Weight);
+
+/// <summary>The motifs, in the order the curve introduces them: the first is the plain pillar every level may use.</summary>
+public static class Motifs
+{
+    public static readonly Motif[] All =
+    [
+        // Plain holds: steps a drag of 10 to 20 units makes (about 9 units forward at 30 to 45 degrees at full drag).
+        new("pillar", MotifRole.Hold, 4.5f, 7.0f, -1.5f, 2.0f, 3),
+        new("ledge", MotifRole.Hold, 5.0f, 7.5f, -1.0f, 2.5f, 2),
+        new("gap", MotifRole.Hold, 7.0f, 8.5f, -2.0f, 0.5f, 1.5f),
+        new("wall", MotifRole.Between, 6.0f, 8.0f, -1.0f, 1.0f, 1.5f),
+        new("gust", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
+        new("StaticPillar", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 2.0f, 1),
+        new("DynamicPillar", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("SpinAxis", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("SpinAxisCross", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("SpinAxisCircle", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("SpinaxisSquare", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("Cirrus", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
+        new("Flower", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("Chandelier", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
+        new("SpringBall", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
+        new("HotAirBalloon", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
+        new("Cloud", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("Feather", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        new("Plane", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 1.5f, 1),
+        new("Car", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.0f, 1),
+        new("Racket", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
+    ];
+
+    /// <summary>Motifs made from a barrier template under Level/Barriers (the rest are built from plain shapes).</summary>
+    public static bool IsBarrier(string name) => char.IsUpper(name[0]);
+
+    public static Motif Named(string name) => All.First(m => m.Name == name);
+}

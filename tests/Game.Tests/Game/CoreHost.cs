@@ -31,7 +31,9 @@ internal sealed class CoreHost : IDisposable
         {
             _extraDir = NewDir("content");
             writeExtraContent(_extraDir);
-            options.ExtraContentRoots.Add(_extraDir);
+            // The test's own files come first: the game ships a template for every level number they use.
+            options.ContentRoot = _extraDir;
+            options.ExtraContentRoots.Add(HostOptions.DefaultContentRoot());
         }
         Host = new HeadlessHost(options, frameTime);
         ClientEvent.CurrentModule = () => Events;

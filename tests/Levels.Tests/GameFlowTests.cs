@@ -136,6 +136,30 @@ internal sealed class FlowRun : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Passes the level through its goal: the ragdoll is let go of its holds and put, whole, where the goal is. A
+    /// replay cannot do this here: it passes only from the fresh start it was found from, and a flow has already
+    /// drawn from the game's random numbers.
+    /// </summary>
+    public bool WinThroughGoal(int frames = 120)
+    {
+        var goal = Logic.CurLevel!.GetComponentsInChildren<LevelWinTrigger>().Single().Transform.Position;
+        int passes = Log.Count(e => e == "PassLevel");
+        foreach (var joint in Player.GetComponentsInChildren<FixedJoint2D>()) EngineObject.DestroyImmediate(joint);
+        var offset = goal - Player.Transform.Position;
+        foreach (var rb in Player.GetComponentsInChildren<Rigidbody2D>())
+        {
+            rb.Position += offset;
+            rb.Velocity = Vector2.Zero;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            if (Log.Count(e => e == "PassLevel") > passes) return true;
+        }
+        return false;
+    }
+
     /// <summary>Steps until the log gains <paramref name="entry"/>; false when <paramref name="frames"/> run out first.</summary>
     public bool StepUntil(string entry, int frames)
     {
@@ -257,7 +281,7 @@ public class GameFlowTests
 
         // Passing it writes the key and keeps the level number.
         mark = run.Log.Count;
-        Assert.True(run.PlayToWin(Replay.Load(LevelFiles.Default.FileFor("bonus:0"))), "the replay of bonus level 0 did not pass it in the flow");
+        Assert.True(run.WinThroughGoal(), "the ragdoll put in the bonus level's goal did not pass it");
         Assert.True(run.StepUntil("GameWinBoard", BoardFrames), "no level complete board after the bonus level");
         Assert.Equal(["PassLevel", "GameWinBoard"], run.Since(mark));
         Assert.Equal(10, PlayerPrefs.GetInt("bonus_10", 0));

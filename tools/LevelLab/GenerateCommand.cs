@@ -15,15 +15,15 @@ public static class GenerateCommand
 {
     public const string ProveCommand = "prove";
 
-    public static int Run(LevelFiles files, int from, int to, ulong seed, int jobs, string? csv, IAnsiConsole console)
+    public static int Run(LevelFiles files, int from, int to, ulong seed, int jobs, string? csv, IAnsiConsole console,
+        IReadOnlySet<int>? only = null)
     {
         if (from < LevelCurve.First || to > LevelCurve.Last || from > to)
             throw new LabInputException($"--from {from} --to {to}: give a range within {LevelCurve.First}..{LevelCurve.Last}");
         if (jobs < 1) throw new LabInputException($"--jobs {jobs}: give at least 1");
         var clock = Stopwatch.StartNew();
-        // On a first visit a level numbered by ten plays a bonus template instead of its own, so a replay from fresh
-        // saves would play the bonus: those numbers are left to whoever decides what the level template is for.
-        var numbers = Enumerable.Range(from, to - from + 1).Where(n => !IsBonusOnFirstVisit(n)).ToList();
+        // A level numbered by ten is met after its bonus; level runs play it so, with its bonus done.
+        var numbers = Enumerable.Range(from, to - from + 1).Where(n => only is null || only.Contains(n)).ToList();
         var results = new ProofResult[numbers.Count];
         int next = -1;
         Exception? fault = null;
@@ -48,8 +48,6 @@ public static class GenerateCommand
         foreach (var t in threads) t.Join();
         if (fault is not null) throw fault;
 
-        if (numbers.Count < to - from + 1)
-            console.MarkupLine($"{to - from + 1 - numbers.Count} levels numbered by ten left out: they are played as a bonus on a first visit");
         int kept = results.Count(r => r.Kept);
         console.MarkupLine($"{kept} of {results.Length} levels kept in {clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");
         if (csv is not null) MergeCsv(csv, results);
@@ -61,16 +59,24 @@ public static class GenerateCommand
     {
         if (level < LevelCurve.First || level > LevelCurve.Last)
             throw new LabInputException($"level {level}: generated levels are {LevelCurve.First}..{LevelCurve.Last}");
-        if (IsBonusOnFirstVisit(level))
-            throw new LabInputException($"level {level}: played as a bonus on a first visit, so it is not generated");
         var r = new LevelProof(files, seed) { Log = m => Console.Error.WriteLine(m) }.Prove(level);
         protocol.WriteLine(r.Encode());
         protocol.Flush();
         return LabCommands.Ok;
     }
 
-    /// <summary>Whether a fresh start of level n plays a bonus template (the game asks the saves; fresh saves have none).</summary>
-    public static bool IsBonusOnFirstVisit(int n) => n % 10 == 0;
+    /// <summary>Reads --only: level numbers separated by commas; null when not given.</summary>
+    public static IReadOnlySet<int>? ParseOnly(string? text)
+    {
+        if (text is null) return null;
+        var set = new HashSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, out int n)) throw new LabInputException($"--only {text}: '{part}' is not a level number");
+            set.Add(n);
+        }
+        return set;
+    }
 
     private static ProofResult ProveInChild(LevelFiles files, int level, ulong seed)
     {

@@ -69,10 +69,11 @@ public static class LabCommands
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
         var csv = new Option<string?>("--csv") { Description = "a CSV table the results are merged into, by level" };
+        var only = new Option<string?>("--only") { Description = "only these levels of the range, by number (21,37,40)" };
         var generate = new Command("generate", "generate levels from motifs, prove each with the solver and keep those in their band")
-            { from, to, genSeed, jobs, csv };
+            { from, to, genSeed, jobs, csv, only };
         generate.SetAction(r => Guard(error, () => GenerateCommand.Run(Files(r, content), r.GetValue(from), r.GetValue(to), r.GetValue(genSeed),
-            r.GetValue(jobs), r.GetValue(csv), console)));
+            r.GetValue(jobs), r.GetValue(csv), console, GenerateCommand.ParseOnly(r.GetValue(only)))));
         root.Add(generate);
 
         var proveLevel = new Argument<int>("LEVEL") { Description = "the level number to generate and prove" };

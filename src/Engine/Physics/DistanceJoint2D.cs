@@ -6,14 +6,15 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 namespace Clingshot.Engine.Physics;
 
 /// <summary>
-/// Keeps the anchors <see cref="Distance"/> apart, or at most that far with <see cref="MaxDistanceOnly"/>. A rigid
-/// joint shorter than <see cref="PinDistance"/> holds its anchors together as a pin: a length constraint has no
-/// direction while its anchors meet, and let the bodies slip apart or made their positions NaN.
+/// Keeps the anchors <see cref="Distance"/> apart, or at most that far with <see cref="MaxDistanceOnly"/>. Anchors
+/// made on one point (a part pinned where it touched) are set a hair apart along the line to the own body's centre:
+/// the library's constraint has no direction between anchors that meet, and divided by their zero distance (the
+/// bodies' positions became NaN).
 /// </summary>
 public sealed class DistanceJoint2D : AnchoredJoint2D
 {
-    /// <summary>Rigid joints shorter than this are pins; the gap they leave is below what a player can see.</summary>
-    public const float PinDistance = 0.05f;
+    /// <summary>How far apart anchors made on one point are set.</summary>
+    public const float CoincidentGap = 0.002f;
 
     private float _distance = 1f;
     private bool _autoConfigureDistance = true;
@@ -27,9 +28,7 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         get => _distance;
         set
         {
-            bool wasPin = IsPin;
             _distance = Math.Max(0.005f, value);
-            if (Native is not null && wasPin != IsPin) { Rebuild(); return; }
             if (Native is DistanceJoint d) d.Length = _distance;
             else if (Native is RopeJoint r) r.MaxLength = _distance;
             else return;
@@ -54,15 +53,17 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         set { if (_maxDistanceOnly != value) { _maxDistanceOnly = value; Rebuild(); } }
     }
 
-    private bool IsPin => !_maxDistanceOnly && _distance < PinDistance;
-
     internal override Joint Create(Body own, Body other, Transform? otherTransform)
     {
         var (a, b) = ResolveAnchors(otherTransform);
         if (_autoConfigureDistance) _distance = Math.Max(0.005f, Vector2.Distance(a, b));
+        if (Vector2.DistanceSquared(a, b) < CoincidentGap * CoincidentGap)
+        {
+            var towardCentre = own.WorldCenter - a;
+            a += towardCentre.LengthSquared() > 1e-8f ? Vector2.Normalize(towardCentre) * CoincidentGap : new Vector2(0, CoincidentGap);
+        }
         var la = other.GetLocalPoint(b);
         var lb = own.GetLocalPoint(a);
-        if (IsPin) return new RevoluteJoint(other, own, la, lb, false);
         if (_maxDistanceOnly) return new RopeJoint(other, own, la, lb, false) { MaxLength = _distance };
         return new DistanceJoint(other, own, la, lb, false) { Length = _distance, Frequency = 0, DampingRatio = 0 };
     }

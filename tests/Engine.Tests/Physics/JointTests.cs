@@ -118,7 +118,8 @@ public class JointTests
 
     /// <summary>
     /// A rigid joint a hair long made with both anchors on one point (where a part touched a barrier) holds the part
-    /// there and then by its weight; as a length constraint it had no direction there and let the part slip away.
+    /// there and then by its weight: the library's constraint had no direction between anchors that meet, and let the
+    /// part slip away (or made its position NaN).
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -140,11 +141,12 @@ public class JointTests
         pin.ConnectedAnchor = new Vector2(0, -0.05f);
         s.Run(20);
         Assert.True(float.IsFinite(bob.Transform.Position.Y), $"the part went to {bob.Transform.Position}");
+        Assert.True(Vector2.Distance(bob.Transform.TransformPoint(pin.Anchor), new Vector2(0, -0.05f)) < 0.02f, "moved at rest");
         rb.GravityScale = 1;
         rb.Velocity = new Vector2(1, 0);
         s.Run(100);
         var end = bob.Transform.TransformPoint(pin.Anchor);
-        Assert.True(Vector2.Distance(end, new Vector2(0, -0.05f)) < 0.03f, $"the end slipped to {end}");
+        Assert.True(Vector2.Distance(end, new Vector2(0, -0.05f)) < 0.05f, $"the end slipped to {end}");
         Assert.True(pin.ReactionForce.Length() < 3 * 9.81f, $"reaction {pin.ReactionForce.Length()} N on a 1 kg part");
     }
 

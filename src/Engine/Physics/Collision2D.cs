@@ -22,6 +22,18 @@ public sealed class Collision2D
         Contacts = [];
     }
 
+    /// <summary>
+    /// A report made ahead of use, with its arrays for one and two points (what a single contact between two shapes
+    /// has), so filling it in a step allocates nothing.
+    /// </summary>
+    internal static Collision2D Reserved()
+    {
+        var c = new Collision2D();
+        c._byLength[0] = new ContactPoint2D[1];
+        c._byLength[1] = new ContactPoint2D[2];
+        return c;
+    }
+
     /// <summary>Fills this report for another contact, reusing a points array of the same length where it has one.</summary>
     internal void Set(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ReadOnlySpan<ContactPoint2D> points)
     {

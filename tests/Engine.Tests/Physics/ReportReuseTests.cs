@@ -75,3 +75,54 @@ public class ReportReuseTests
         }
     }
 }
+
+/// <summary>Hears every collision report and keeps only counts; a type no other test uses, so its first report is its first anywhere.</summary>
+internal sealed class LandingCounter : Component, ICollisionEnter2D, ICollisionStay2D, ICollisionExit2D
+{
+    [NonSerialized] public int Enters, Stays, Exits;
+    public void OnCollisionEnter2D(Collision2D c) => Enters++;
+    public void OnCollisionStay2D(Collision2D c) => Stays++;
+    public void OnCollisionExit2D(Collision2D c) => Exits++;
+}
+
+public class FirstContactGarbageTests
+{
+    [Fact]
+    public void Contacts_that_begin_in_play_make_no_garbage_outside_the_library_steps()
+    {
+        // The code of a first report is made once per process (compiled, its types loaded): done here on a world of
+        // its own with another listener, so what is measured below is the fresh world's own bookkeeping.
+        using (var warm = new PhysicsScene())
+        {
+            PhysicsScene.Floor();
+            PhysicsScene.Ball("Warm", new Vector2(0, 0.6f)).AddComponent<ContactLog>();
+            warm.Run(20);
+        }
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        for (int i = 0; i < 4; i++) PhysicsScene.Box("Step" + i, new Vector2(-6 + 4 * i, 0.25f), new Vector2(1, 0.5f), body: null);
+        // Balls dropped from rising heights land one after another, on the floor, the steps and each other: the
+        // touching pairs and their reports grow in number well after the first frames.
+        var counters = new List<LandingCounter>();
+        for (int i = 0; i < 10; i++)
+        {
+            var ball = PhysicsScene.Ball("Ball" + i, new Vector2(-6 + 4 * (i % 4) + 0.3f * (i / 4), 1.5f + 0.8f * i), 0.4f);
+            counters.Add(ball.AddComponent<LandingCounter>());
+        }
+        var physics = s.Host.Runtime.GetSystem<PhysicsSystem>();
+        s.Run(2);
+
+        var perFrame = new long[120];
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long lib0 = physics.WorldStepAllocatedBytes;
+            long all0 = GC.GetAllocatedBytesForCurrentThread();
+            s.Run(1);
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - all0 - (physics.WorldStepAllocatedBytes - lib0);
+        }
+
+        Assert.All(counters, c => Assert.True(c.Enters > 0, "a ball never landed"));
+        Assert.True(counters.Sum(c => c.Enters) >= 14, $"only {counters.Sum(c => c.Enters)} landings: the pairs did not grow");
+        Assert.True(perFrame.Sum() == 0, "bytes of ours per frame: " + string.Join(" ", perFrame));
+    }
+}

@@ -34,7 +34,8 @@ public sealed partial class PhysicsSystem
         public Collider2D B = null!;
         public int Began;
         public int Seen;
-        public readonly List<Contact> Contacts = new(1);
+        // Room for the pieces of a shape made of several (a polygon, a chain): pooled pairs are filled by any of them.
+        public readonly List<Contact> Contacts = new(4);
     }
 
     // Pair objects made so far (touching or free), and the colliders the bookkeeping has room for.

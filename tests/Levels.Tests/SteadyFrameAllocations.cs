@@ -17,7 +17,7 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
     public static TheoryData<string> AllLevels() => new(LevelFiles.Default.Levels());
 
     /// <summary>Runs <paramref name="frames"/> frames (fed from <paramref name="playback"/> when given) and splits their bytes.</summary>
-    private (long Ours, long Library) Measure(LevelRun run, ReplayPlayback? playback, int frames, Action? eachFrame = null)
+    private (long Ours, long Library, long[] PerFrame) Measure(LevelRun run, ReplayPlayback? playback, int frames, Action? eachFrame = null)
     {
         var physics = run.Host.Runtime.GetSystem<PhysicsSystem>();
         var perFrame = new long[frames];
@@ -35,7 +35,18 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
             library += lib;
         }
         output.WriteLine($"ours {ours} B, library {library} B over {frames} frames; ours per frame: {string.Join(" ", perFrame)}");
-        return (ours, library);
+        return (ours, library, perFrame);
+    }
+
+    /// <summary>
+    /// Which measured frames allocated, and how much; a frame in <paramref name="pickups"/> also picked up a coin, which
+    /// writes the saves to disk by the end of that frame.
+    /// </summary>
+    private static string Culprits(long[] perFrame, IReadOnlyCollection<int>? pickups = null)
+    {
+        var frames = Enumerable.Range(0, perFrame.Length).Where(i => perFrame[i] != 0)
+            .Select(i => $"frame {i}: {perFrame[i]} B" + (pickups?.Contains(i) == true ? " (picked up a coin: the saves are written)" : ""));
+        return $"ours {perFrame.Sum()} B over {perFrame.Length} frames; " + string.Join(", ", frames);
     }
 
     private static void Feed(LevelRun run, ReplayPlayback playback)
@@ -67,10 +78,10 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
     {
         using var run = new LevelRun(level);
         run.Idle(Warm);
-        var (ours, library) = Measure(run, null, Measured);
+        var (ours, library, perFrame) = Measure(run, null, Measured);
         Assert.True(library > 0, "the library's steps allocated nothing: the split is not being measured");
         Assert.True(run.Role.IsExistFixedJoint(), "the ragdoll let go: not the play meant");
-        Assert.Equal(0, ours);
+        Assert.True(ours == 0, Culprits(perFrame));
     }
 
     [Fact]
@@ -82,9 +93,9 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
         int start = Press(replay, 2) - 1 - Measured;
         for (int i = 0; i < start; i++) Feed(run, playback);
         Assert.True(run.Role.IsExistFixedJoint(), "the ragdoll does not hold on where the measure starts");
-        var (ours, _) = Measure(run, playback, Measured);
+        var (ours, _, perFrame) = Measure(run, playback, Measured);
         Assert.True(run.Role.IsExistFixedJoint());
-        Assert.Equal(0, ours);
+        Assert.True(ours == 0, Culprits(perFrame));
     }
 
     [Fact]
@@ -98,8 +109,16 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
         int start = Release(replay, 3) + 2;
         for (int i = 0; i < start; i++) Feed(run, playback);
         bool held = false;
-        var (ours, _) = Measure(run, playback, 60, () => held |= run.Role.IsExistFixedJoint());
+        int frame = 0, coins = run.Coins;
+        var pickups = new List<int>();
+        var (ours, _, perFrame) = Measure(run, playback, 60, () =>
+        {
+            held |= run.Role.IsExistFixedJoint();
+            if (run.Coins != coins) pickups.Add(frame);
+            coins = run.Coins;
+            frame++;
+        });
         Assert.False(held, "the ragdoll caught a hold: not a flight");
-        Assert.Equal(0, ours);
+        Assert.True(ours == 0, Culprits(perFrame, pickups));
     }
 }

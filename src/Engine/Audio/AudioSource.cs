@@ -199,10 +199,17 @@ public sealed class AudioSource : Component
         var effect = Clip.GetSoundEffect(frame);
         if (effect is null) return;
         if (frame > 0) _offsetEffect = effect;
+        PlayOnDevice(effect, fromStart: frame == 0);
+    }
+
+    // Apart from StartDevice: a closure is made where the method that captures begins, so there it would be made on
+    // every Play, also by a source without a device.
+    private void PlayOnDevice(SoundEffect effect, bool fromStart)
+    {
         TryDevice(() =>
         {
             _instance = effect.CreateInstance();
-            _instance.IsLooped = _loop && frame == 0;
+            _instance.IsLooped = _loop && fromStart;
             _instance.Volume = Level(1f);
             _instance.Pitch = DevicePitch;
             _instance.Play();

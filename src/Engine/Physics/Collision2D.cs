@@ -12,14 +12,27 @@ namespace Clingshot.Engine.Physics;
 /// </summary>
 public sealed class Collision2D
 {
-    // Arrays of one to MaxKept points, reused by length so Contacts.Length stays the point count.
-    private const int MaxKept = 4;
+    // Arrays of one to MaxKept points, reused by length so Contacts.Length stays the point count. A shape of several
+    // pieces (a concave polygon, a chain) resting on another touches at more than two points, in every step.
+    private const int MaxKept = 16;
+    private const int MadeAhead = 4;
     private readonly ContactPoint2D[]?[] _byLength = new ContactPoint2D[]?[MaxKept];
 
     internal Collision2D()
     {
         Collider = OtherCollider = null!;
         Contacts = [];
+    }
+
+    /// <summary>
+    /// A report made ahead of use, with its arrays for one to four points (one or two contacts between simple shapes),
+    /// so filling it in a step allocates nothing; longer ones are made the first time they are needed.
+    /// </summary>
+    internal static Collision2D Reserved()
+    {
+        var c = new Collision2D();
+        for (int n = 1; n <= MadeAhead; n++) c._byLength[n - 1] = new ContactPoint2D[n];
+        return c;
     }
 
     /// <summary>Fills this report for another contact, reusing a points array of the same length where it has one.</summary>

@@ -42,7 +42,7 @@ internal enum PhysicsHook
     OnJointBreak2D = 1 << 6,
 }
 
-/// <summary>Which report interfaces a component type implements, found once per type.</summary>
+/// <summary>Which report interfaces a component type implements, found once per type (when a collider of an object with one is built).</summary>
 internal static class PhysicsHookTable
 {
     private static readonly ConcurrentDictionary<Type, PhysicsHook> Cache = new();

@@ -107,6 +107,15 @@ public sealed partial class PhysicsSystem
         c.BuiltRelPosition = relPos;
         c.BuiltRelRotation = relRot;
         c.SyncedVersion = t.WorldVersion;
+        // The reports these objects' components take are looked up now, while the collider is built, rather than by
+        // reflection in the step where it first touches something.
+        LearnReports(c.GameObject);
+        if (rb is not null && rb.GameObject != c.GameObject) LearnReports(rb.GameObject);
+    }
+
+    private static void LearnReports(GameObject go)
+    {
+        foreach (var comp in go.ComponentList) PhysicsHookTable.For(comp.GetType());
     }
 
     private static void InsertById(List<Collider2D> list, Collider2D c)

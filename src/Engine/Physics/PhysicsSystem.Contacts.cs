@@ -18,7 +18,7 @@ public sealed partial class PhysicsSystem
     private readonly List<(long, long)> _ended = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<PendingEvent> _dispatching = new();
-    private readonly List<Component> _receivers = new();
+    private readonly List<Component> _receivers = new(32);
     private int _stamp;
 
     // Reused from step to step, so steady contact makes no garbage: pairs that ended, the step's reports and the
@@ -34,12 +34,39 @@ public sealed partial class PhysicsSystem
         public Collider2D B = null!;
         public int Began;
         public int Seen;
-        public readonly List<Contact> Contacts = new(1);
+        // Room for the pieces of a shape made of several (a polygon, a chain): pooled pairs are filled by any of them.
+        public readonly List<Contact> Contacts = new(4);
+    }
+
+    // Pair objects made so far (touching or free), and the colliders the bookkeeping has room for.
+    private int _pairObjects;
+    private int _reservedFor;
+
+    /// <summary>
+    /// Makes room in the contact bookkeeping for a world of <paramref name="colliders"/> colliders: as many touching
+    /// pairs as colliders, and both sides' reports of each. Called as colliders are added, so the room is made while a
+    /// level is built, not in the step where its props first touch; it grows by doubling.
+    /// </summary>
+    private void ReserveContacts(int colliders)
+    {
+        if (colliders <= _reservedFor) return;
+        int pairs = Math.Max(colliders, Math.Max(16, _reservedFor * 2));
+        _reservedFor = pairs;
+        _pairs.EnsureCapacity(pairs);
+        _touchedInSubStep.EnsureCapacity(pairs);
+        _beginVelocity.EnsureCapacity(pairs);
+        _ended.EnsureCapacity(pairs);
+        _events.EnsureCapacity(2 * pairs);
+        _dispatching.EnsureCapacity(2 * pairs);
+        for (; _pairObjects < pairs; _pairObjects++) _freePairs.Push(new Pair());
+        while (_collisions.Count < 2 * pairs) _collisions.Add(Collision2D.Reserved());
     }
 
     private Pair NewPair(Collider2D a, Collider2D b, int began)
     {
-        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new Pair();
+        Pair pair;
+        if (_freePairs.Count > 0) pair = _freePairs.Pop();
+        else { pair = new Pair(); _pairObjects++; }
         pair.A = a;
         pair.B = b;
         pair.Began = began;
@@ -262,6 +289,19 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
+    // Enters, then stays, then exits; within each by the pair's colliders, the older first. Made with the type, not
+    // at the first report.
+    private static readonly Comparison<PendingEvent> ReportOrder = (x, y) =>
+    {
+        // As numbers: an enum's own CompareTo takes an object and boxes on every comparison.
+        int c = ((int)x.Kind).CompareTo((int)y.Kind);
+        if (c != 0) return c;
+        c = x.Lo.CompareTo(y.Lo);
+        if (c != 0) return c;
+        c = x.Hi.CompareTo(y.Hi);
+        return c != 0 ? c : y.SelfIsLo.CompareTo(x.SelfIsLo);
+    };
+
     private void DispatchContacts()
     {
         if (_events.Count == 0) return;
@@ -270,15 +310,7 @@ public sealed partial class PhysicsSystem
         events.Clear();
         events.AddRange(_events);
         _events.Clear();
-        events.Sort(static (x, y) =>
-        {
-            int c = x.Kind.CompareTo(y.Kind);
-            if (c != 0) return c;
-            c = x.Lo.CompareTo(y.Lo);
-            if (c != 0) return c;
-            c = x.Hi.CompareTo(y.Hi);
-            return c != 0 ? c : y.SelfIsLo.CompareTo(x.SelfIsLo);
-        });
+        events.Sort(ReportOrder);
         for (int k = 0; k < events.Count; k++)
         {
             var e = events[k];

@@ -29,16 +29,29 @@ public sealed partial class PhysicsSystem
         return (uint)layer <= 31 ? (layerMask & (1 << layer)) != 0 : layerMask == Physics2D.AllLayers;
     }
 
+    // A point query's arguments, read by its callback: one callback made with the system rather than a closure per
+    // query, as a finger dragging over the world asks every frame. Nothing queries from inside the callback.
+    private Vector2 _pointAt;
+    private int _pointMask;
+    private bool _pointTriggers;
+    private List<Collider2D> _pointInto = null!;
+    private QueryReportFixtureDelegate? _pointHit;
+
     internal void OverlapPoint(Vector2 point, int layerMask, bool hitTriggers, List<Collider2D> into)
     {
         Flush();
         var box = new AABB(point, 0.0002f, 0.0002f);
-        _world.QueryAABB(f =>
-        {
-            if (f.Tag is Collider2D c && Accepts(c, layerMask, hitTriggers) && !into.Contains(c) && f.TestPoint(ref point)) into.Add(c);
-            return true;
-        }, ref box);
+        (_pointAt, _pointMask, _pointTriggers, _pointInto) = (point, layerMask, hitTriggers, into);
+        try { _world.QueryAABB(_pointHit ??= PointHit, ref box); }
+        finally { _pointInto = null!; }
         into.Sort(ByAge);
+    }
+
+    private bool PointHit(Fixture f)
+    {
+        if (f.Tag is Collider2D c && Accepts(c, _pointMask, _pointTriggers) && !_pointInto.Contains(c) && f.TestPoint(ref _pointAt))
+            _pointInto.Add(c);
+        return true;
     }
 
     internal void OverlapCircle(Vector2 center, float radius, int layerMask, bool hitTriggers, List<Collider2D> into)

@@ -190,6 +190,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void AddCollider(Collider2D c)
     {
         _colliders.Add(c);
+        ReserveContacts(_colliders.Count);
         MarkColliderDirty(c);
     }
 

@@ -98,6 +98,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private bool _playing, _paused, _emitting, _playedOnce;
     [NonSerialized] private RandomSource? _random;
     [NonSerialized] private readonly List<ParticleSystem> _family = new();
+    [NonSerialized] private bool _familyOut;
 
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _paused;
@@ -111,9 +112,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>True while it (or a child effect) plays or still has particles.</summary>
     public bool IsEffectAlive(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren))
-            if (ps._playing || ps._count > 0) return true;
-        return false;
+        var family = Family(withChildren);
+        bool alive = false;
+        foreach (var ps in family)
+            if (ps._playing || ps._count > 0) { alive = true; break; }
+        Return(family);
+        return alive;
     }
 
     protected override void OnEnable()
@@ -133,7 +137,9 @@ public sealed class ParticleSystem : Renderer
 
     public void Play(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren)) ps.PlaySelf();
+        var family = Family(withChildren);
+        try { foreach (var ps in family) ps.PlaySelf(); }
+        finally { Return(family); }
     }
 
     private void PlaySelf()
@@ -150,24 +156,30 @@ public sealed class ParticleSystem : Renderer
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
-        foreach (var ps in Family(withChildren))
+        var family = Family(withChildren);
+        foreach (var ps in family)
         {
             ps._emitting = false;
             ps._playing = false;
             ps._paused = false;
             if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) ps._count = 0;
         }
+        Return(family);
     }
 
     public void Pause(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren))
+        var family = Family(withChildren);
+        foreach (var ps in family)
             if (ps._playing) ps._paused = true;
+        Return(family);
     }
 
     public void Clear(bool withChildren = true)
     {
-        foreach (var ps in Family(withChildren)) ps._count = 0;
+        var family = Family(withChildren);
+        foreach (var ps in family) ps._count = 0;
+        Return(family);
     }
 
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
@@ -184,31 +196,52 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true)
     {
-        foreach (var ps in Family(withChildren))
+        var family = Family(withChildren);
+        try
         {
-            if (restart)
-            {
-                ps._count = 0;
-                ps._playing = false;
-                ps._paused = false;
-            }
-            if (!ps._playing) ps.PlaySelf();
-            ps._paused = true;
-            // Even steps of at most 0.02 s keep a long catch-up as accurate as the same time run frame by frame.
-            double total = Math.Max(0, t);
-            int steps = fixedTimeStep ? Math.Max(1, (int)Math.Ceiling(total / 0.02 - 1e-9)) : 1;
-            double each = total / steps;
-            if (each > 0)
-                for (int i = 0; i < steps; i++) ps.Advance(each);
+            foreach (var ps in family) ps.SimulateSelf(t, restart, fixedTimeStep);
         }
+        finally { Return(family); }
     }
 
+    private void SimulateSelf(float t, bool restart, bool fixedTimeStep)
+    {
+        if (restart)
+        {
+            _count = 0;
+            _playing = false;
+            _paused = false;
+        }
+        if (!_playing) PlaySelf();
+        _paused = true;
+        // Even steps of at most 0.02 s keep a long catch-up as accurate as the same time run frame by frame.
+        double total = Math.Max(0, t);
+        int steps = fixedTimeStep ? Math.Max(1, (int)Math.Ceiling(total / 0.02 - 1e-9)) : 1;
+        double each = total / steps;
+        if (each > 0)
+            for (int i = 0; i < steps; i++) Advance(each);
+    }
+
+    /// <summary>
+    /// This effect and, with <paramref name="withChildren"/>, the active ones below it, in a list reused from call to
+    /// call (an effect simulated every frame makes no garbage). Give it back with <see cref="Return"/>. A call made
+    /// while the list is out (an effect switched off at its end whose object's hooks play the effect again) gets a
+    /// list of its own, so the walk in progress is never changed under it.
+    /// </summary>
     private List<ParticleSystem> Family(bool withChildren)
     {
-        _family.Clear();
-        if (withChildren && !Destroyed) GameObject.GetComponentsInChildren(_family, includeInactive: false);
-        if (!_family.Contains(this)) _family.Insert(0, this);
-        return _family.ToList();
+        var family = _familyOut ? new List<ParticleSystem>() : _family;
+        _familyOut = true;
+        family.Clear();
+        if (withChildren && !Destroyed) GameObject.GetComponentsInChildren(family, includeInactive: false);
+        if (!family.Contains(this)) family.Insert(0, this);
+        return family;
+    }
+
+    private void Return(List<ParticleSystem> family)
+    {
+        family.Clear();
+        if (ReferenceEquals(family, _family)) _familyOut = false;
     }
 
     private void EnsureRandom()

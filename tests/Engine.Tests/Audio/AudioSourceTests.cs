@@ -40,6 +40,27 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_silent_source_played_again_and_again_makes_no_garbage()
+    {
+        var s = Source();
+        s.Clip = Clip(0.1f);
+        s.Play();
+        _host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            s.Play();      // a hit sound on every bump: the last one starts over
+            _host.Step();
+        }
+        for (int i = 0; i < 3; i++) _host.Step();   // and it ends
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Sounds_run_on_real_time_while_the_game_is_stopped()
     {
         Time.TimeScale = 0;

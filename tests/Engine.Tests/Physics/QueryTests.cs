@@ -176,4 +176,23 @@ public class QueryTests
         Assert.Equal("A", Physics2D.OverlapBox(new Vector2(0.99f, 0), Vector2.Zero, 30)?.Name);
         Assert.Null(Physics2D.OverlapCircle(new Vector2(1.05f, 0), 0));
     }
+
+    [Fact]
+    public void A_point_query_each_frame_as_a_dragging_finger_makes_no_garbage()
+    {
+        using var s = Scene();
+        Physics2D.OverlapPoint(new Vector2(0.5f, 0));   // the engine's query lists reach their size
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            // Across A, the empty gap and B: hits, misses and another collider.
+            if (Physics2D.OverlapPoint(new Vector2(-0.5f + 0.04f * i, 0)) is { } c && c) hits++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(hits, 50, 90);
+    }
 }

@@ -75,3 +75,84 @@ public class ReportReuseTests
         }
     }
 }
+
+/// <summary>Hears every collision report and keeps only counts; a type no other test uses, so its first report is its first anywhere.</summary>
+internal sealed class LandingCounter : Component, ICollisionEnter2D, ICollisionStay2D, ICollisionExit2D
+{
+    [NonSerialized] public int Enters, Stays, Exits, MostPoints;
+    public void OnCollisionEnter2D(Collision2D c) { Enters++; MostPoints = Math.Max(MostPoints, c.ContactCount); }
+    public void OnCollisionStay2D(Collision2D c) { Stays++; MostPoints = Math.Max(MostPoints, c.ContactCount); }
+    public void OnCollisionExit2D(Collision2D c) => Exits++;
+}
+
+public class FirstContactGarbageTests
+{
+    [Fact]
+    public void Contacts_that_begin_in_play_make_no_garbage_outside_the_library_steps()
+    {
+        // The code of a first report is made once per process (compiled, its types loaded): done here on a world of
+        // its own with another listener, so what is measured below is the fresh world's own bookkeeping.
+        using (var warm = new PhysicsScene())
+        {
+            PhysicsScene.Floor();
+            PhysicsScene.Ball("Warm", new Vector2(0, 0.6f)).AddComponent<ContactLog>();
+            warm.Run(20);
+        }
+        using var s = new PhysicsScene();
+        var counters = new List<LandingCounter>();
+        PhysicsScene.Floor();
+        for (int i = 0; i < 4; i++) PhysicsScene.Box("Step" + i, new Vector2(-6 + 4 * i, 0.25f), new Vector2(1, 0.5f), body: null);
+        // Balls dropped from rising heights land one after another, on the floor, the steps and each other: the
+        // touching pairs and their reports grow in number well after the first frames.
+        for (int i = 0; i < 10; i++)
+        {
+            var ball = PhysicsScene.Ball("Ball" + i, new Vector2(-6 + 4 * (i % 4) + 0.3f * (i / 4), 1.5f + 0.8f * i), 0.4f);
+            counters.Add(ball.AddComponent<LandingCounter>());
+        }
+        var physics = s.Host.Runtime.GetSystem<PhysicsSystem>();
+        s.Run(2);
+
+        var perFrame = new long[120];
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long lib0 = physics.WorldStepAllocatedBytes;
+            long all0 = GC.GetAllocatedBytesForCurrentThread();
+            s.Run(1);
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - all0 - (physics.WorldStepAllocatedBytes - lib0);
+        }
+
+        Assert.All(counters, c => Assert.True(c.Enters > 0, "a ball never landed"));
+        Assert.True(counters.Sum(c => c.Enters) >= 14, $"only {counters.Sum(c => c.Enters)} landings: the pairs did not grow");
+        Assert.True(perFrame.Sum() == 0, "bytes of ours per frame: " + string.Join(" ", perFrame));
+    }
+}
+
+public class ManyPointContactTests
+{
+    [Fact]
+    public void A_crate_resting_on_several_pieces_of_a_shape_makes_no_garbage_step_after_step()
+    {
+        using var s = new PhysicsScene();
+        // A cup of several pieces (concave): the crate in it rests on more than one, at more than four points.
+        var cup = new GameObject("Cup");
+        cup.AddComponent<PolygonCollider2D>().Points =
+            [new(-1, 0), new(1, 0), new(1, 2), new(0.8f, 2), new(0.8f, 0.2f), new(-0.8f, 0.2f), new(-0.8f, 2), new(-1, 2)];
+        var crate = PhysicsScene.Box("Crate", new Vector2(0, 1), new Vector2(1.58f, 0.6f)).AddComponent<LandingCounter>();
+        var physics = s.Host.Runtime.GetSystem<PhysicsSystem>();
+        s.Run(60);   // landed and settled: its reports have their arrays
+        int stays = crate.Stays;
+
+        var perFrame = new long[60];
+        for (int f = 0; f < perFrame.Length; f++)
+        {
+            long lib0 = physics.WorldStepAllocatedBytes;
+            long all0 = GC.GetAllocatedBytesForCurrentThread();
+            s.Run(1);
+            perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - all0 - (physics.WorldStepAllocatedBytes - lib0);
+        }
+
+        Assert.Equal(stays + 60, crate.Stays);
+        Assert.True(crate.MostPoints > 4, $"the crate touched the cup at {crate.MostPoints} points at most");
+        Assert.True(perFrame.Sum() == 0, "bytes of ours per frame: " + string.Join(" ", perFrame));
+    }
+}

@@ -79,6 +79,75 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Simulating_an_effect_and_its_children_every_frame_makes_no_garbage()
+    {
+        var parent = Make(p => { p.RateOverTime = 50; p.StartLifetimeMin = p.StartLifetimeMax = 0.2f; });
+        var child = Make(p => { p.RateOverTime = 50; p.StartLifetimeMin = p.StartLifetimeMax = 0.2f; });
+        child.Transform.SetParent(parent.Transform);
+        Time.TimeScale = 0.1f;
+        // Warm: the particle stores reach the size that a steady rate and lifetime keep.
+        for (int i = 0; i < 30; i++) parent.Simulate(0.02f, withChildren: true, restart: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool alive = true;
+        for (int i = 0; i < 60; i++)
+        {
+            parent.Simulate(0.02f, withChildren: true, restart: false);
+            alive &= parent.IsEffectAlive();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(alive);
+        // Still the whole family, every time: both effects kept their steady count.
+        Assert.InRange(parent.ParticleCount, 9, 11);
+        Assert.InRange(child.ParticleCount, 9, 11);
+    }
+
+    /// <summary>Plays the effect above it again when its own effect switches its object off at the end.</summary>
+    private sealed class ReplayParentOnDisable : Component
+    {
+        [NonSerialized] public ParticleSystem? Parent;
+        [NonSerialized] public int Replays;
+
+        protected override void OnDisable()
+        {
+            Replays++;
+            Parent!.Play();
+            Parent.Simulate(0.1f, withChildren: true, restart: false);
+        }
+    }
+
+    [Fact]
+    public void An_effect_ending_inside_a_simulation_may_play_its_parent_again_without_breaking_the_walk()
+    {
+        var parent = Make(p => { p.RateOverTime = 10; p.StartLifetimeMin = p.StartLifetimeMax = 10; });
+        var child = Make(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.05f;
+            p.RateOverTime = 0;
+            p.Bursts = [new ParticleBurst { Count = 2 }];
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.1f;
+            p.StopAction = ParticleSystemStopAction.Disable;
+        });
+        child.Transform.SetParent(parent.Transform);
+        var hook = child.GameObject.AddComponent<ReplayParentOnDisable>();
+        hook.Parent = parent;
+        var third = Make(p => { p.RateOverTime = 10; p.StartLifetimeMin = p.StartLifetimeMax = 10; });
+        third.Transform.SetParent(parent.Transform);
+
+        // The child ends in the middle of its parent's walk over the family; the walk goes on to the third effect.
+        parent.Simulate(0.5f, withChildren: true, restart: false);
+
+        Assert.Equal(1, hook.Replays);
+        Assert.False(child.GameObject.ActiveSelf);
+        // Each has its own 0.5 s and the 0.1 s of the hook's simulation, at 10 a second.
+        Assert.Equal(6, parent.ParticleCount);
+        Assert.Equal(6, third.ParticleCount);
+    }
+
+    [Fact]
     public void A_one_shot_effect_ends_and_destroys_its_object_when_asked()
     {
         var ps = Make(p =>

@@ -10,6 +10,8 @@ public sealed class Restart : Component
 {
     public const int Fingers = 2;
 
+    [NonSerialized] private readonly List<Collider2D> _colliders = new();
+
     protected override void Update()
     {
         if (Input.TouchCount > Fingers || ClickedOnMe()) Reload();
@@ -19,9 +21,13 @@ public sealed class Restart : Component
     {
         if (!Input.GetMouseButtonDown(0) || Camera.Main is not { } camera) return false;
         var world = camera.ScreenToWorldPoint(Input.MousePosition);
-        foreach (var c in GetComponents<Collider2D>())
-            if (c.Enabled && c.OverlapPoint(world)) return true;
-        return false;
+        // Every press asks: the colliders go into a list kept for it, not a new array each time.
+        GameObject.GetComponents(_colliders);
+        bool hit = false;
+        foreach (var c in _colliders)
+            if (c.Enabled && c.OverlapPoint(world)) { hit = true; break; }
+        _colliders.Clear();
+        return hit;
     }
 
     private static void Reload() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);

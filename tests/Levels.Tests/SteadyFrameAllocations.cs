@@ -101,24 +101,41 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
     [Fact]
     public void A_ragdoll_in_flight_with_its_launch_sound_playing_and_ending_allocates_nothing_of_ours()
     {
-        var replay = Replay.Load(LevelFiles.Default.FileFor("5"));
-        using var run = LevelRun.For(replay);
-        var playback = new ReplayPlayback(replay);
-        // The third fling, from two frames after its release (the launch itself starts a routine and its wait): the
-        // first fling's flight also grows the reused contact lists for the first time.
-        int start = Release(replay, 3) + 2;
-        for (int i = 0; i < start; i++) Feed(run, playback);
-        bool held = false;
-        int frame = 0, coins = run.Coins;
-        var pickups = new List<int>();
-        var (ours, _, perFrame) = Measure(run, playback, 60, () =>
+        // A coin picked up on the way writes the saves by the end of its frame: an event, not steady flight. The first
+        // fling after the first (of the first of these levels) whose 60 frames pass without a pickup or a catch is the flight measured (the first
+        // fling's flight also grows the reused contact lists for the first time).
+        var tried = new List<string>();
+        foreach (var level in new[] { "5", "6", "7", "8", "11", "13" })
+        for (int fling = 2, flings = Flings(Replay.Load(LevelFiles.Default.FileFor(level))); fling <= flings; fling++)
         {
-            held |= run.Role.IsExistFixedJoint();
-            if (run.Coins != coins) pickups.Add(frame);
-            coins = run.Coins;
-            frame++;
-        });
-        Assert.False(held, "the ragdoll caught a hold: not a flight");
-        Assert.True(ours == 0, Culprits(perFrame, pickups));
+            var replay = Replay.Load(LevelFiles.Default.FileFor(level));
+            using var run = LevelRun.For(replay);
+            var playback = new ReplayPlayback(replay);
+            // From two frames after its release: the launch itself starts a routine and its wait.
+            int start = Release(replay, fling) + 2;
+            for (int i = 0; i < start; i++) Feed(run, playback);
+            bool held = false;
+            int frame = 0, coins = run.Coins;
+            var pickups = new List<int>();
+            var (ours, _, perFrame) = Measure(run, playback, 60, () =>
+            {
+                held |= run.Role.IsExistFixedJoint();
+                if (run.Coins != coins) pickups.Add(frame);
+                coins = run.Coins;
+                frame++;
+            });
+            if (held || pickups.Count > 0) { tried.Add($"level {level} fling {fling}: {(held ? "caught a hold" : "picked up a coin")}"); continue; }
+            Assert.True(ours == 0, $"level {level} fling {fling}: " + Culprits(perFrame, pickups));
+            return;
+        }
+        Assert.Fail("no fling of these replays flies 60 frames without a catch or a coin: " + string.Join("; ", tried));
+    }
+
+    private static int Flings(Replay replay)
+    {
+        int n = 0;
+        for (int i = 0; i < replay.Frames.Count; i++)
+            if (replay.Frames[i].Pressed && (i == 0 || !replay.Frames[i - 1].Pressed)) n++;
+        return n;
     }
 }

@@ -102,13 +102,14 @@ public static class LabCommands
         root.Add(check);
 
         var partLevel = new Argument<string>("LEVEL") { Description = "the level to check" };
-        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel };
+        var noIdle = new Option<bool>("--no-idle") { Description = "only play the replay" };
+        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel, noIdle };
         part.Hidden = true;
         part.SetAction(r => Guard(error, () =>
         {
             var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
             Console.SetOut(Console.Error);
-            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol);
+            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol, idle: !r.GetValue(noIdle));
         }));
         root.Add(part);
 

@@ -23,7 +23,9 @@ public sealed record LevelCheck(string Level, string Played, string Idle, int La
                 "no-replay" => "it has no replay",
                 "fell-out" => "its replay fell out on the way",
                 "not-passed" => "its replay did not pass it",
-                "thrown-far" => $"its replay threw the ragdoll {Farthest.ToString("0", CultureInfo.InvariantCulture)} units away",
+                "thrown-far" => float.IsFinite(Farthest)
+                    ? $"its replay threw the ragdoll {Farthest.ToString("0", CultureInfo.InvariantCulture)} units away"
+                    : "its replay blew the ragdoll up (its position stopped being a number)",
                 "wrong-level" => "its replay is made for another level",
                 _ => "its check process failed: " + Played,
             });
@@ -128,7 +130,9 @@ public static class CheckCommand
             {
                 if (run.Logic.CurPlayer is null) return;
                 var p = run.Trunk.Position;
-                farthest = Math.Max(farthest, Math.Max(Math.Abs(p.X), Math.Abs(p.Y)));
+                // NaN compares false with everything, so a body blown up to NaN is kept as infinitely far.
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
             played = replay.Level != level ? "wrong-level"
                 : farthest >= ThrownFar ? "thrown-far"

@@ -56,8 +56,16 @@ public static class LabCommands
         root.Add(solve);
 
         var sheetOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "levellab-sheet.png" };
-        var sheet = new Command("sheet", "draw every level with its holds, goal and replay path to one PNG") { sheetOut };
-        sheet.SetAction(r => Guard(error, () => Sheet(Files(r, content), r.GetValue(sheetOut)!, console)));
+        var sheetFrom = new Option<int>("--from") { Description = "the first level to draw (the bonus levels only with the whole range)", DefaultValueFactory = _ => 1 };
+        var sheetTo = new Option<int>("--to") { Description = "the last level to draw", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var perPage = new Option<int>("--per-page")
+        {
+            Description = "levels on one PNG; more make pages FILE-1.png, FILE-2.png, …",
+            DefaultValueFactory = _ => ContactSheet.PerPage,
+        };
+        var sheet = new Command("sheet", "draw every level with its holds, goal and replay path, in PNG pages") { sheetOut, sheetFrom, sheetTo, perPage };
+        sheet.SetAction(r => Guard(error, () => ContactSheet.Run(Files(r, content), r.GetValue(sheetOut)!, r.GetValue(sheetFrom), r.GetValue(sheetTo),
+            r.GetValue(perPage), console)));
         root.Add(sheet);
 
         var from = new Option<int>("--from") { Description = "the first level to generate", Required = true };
@@ -250,32 +258,6 @@ public static class LabCommands
                            $"passes at frame {solution.Frames}; random flings pass hold by hold with a chance of {solution.Chance.ToString("G3", CultureInfo.InvariantCulture)}; " +
                            $"difficulty {solution.Difficulty.ToString("0.0", CultureInfo.InvariantCulture)} bits");
         console.MarkupLine($"written to {Markup.Escape(outPath)}");
-        return Ok;
-    }
-
-    // ---- sheet ----
-
-    private static int Sheet(LevelFiles files, string outPath, IAnsiConsole console)
-    {
-        var pictures = new List<LevelPicture>();
-        foreach (var level in files.Levels())
-        {
-            Replay? replay = null;
-            string? problem = null;
-            var file = files.FileFor(level);
-            if (File.Exists(file))
-            {
-                try { replay = Replay.Load(file); }
-                catch (FormatException bad) { problem = "replay refused: " + bad.Message; }
-            }
-            var picture = ContactSheet.Capture(level, replay, files.ContentDir, problem);
-            pictures.Add(picture);
-            console.MarkupLine($"{Markup.Escape(level)}: {picture.Shapes.Count} shapes, " +
-                               (replay is null ? "no replay" : picture.Passed ? "passed by its replay" : "[red]not passed by its replay[/]"));
-        }
-        if (pictures.Count == 0) throw new LabInputException($"no levels under {files.ContentDir}");
-        ContactSheet.Write(pictures, outPath, files.ContentDir);
-        console.MarkupLine($"{pictures.Count} levels drawn to {Markup.Escape(outPath)}");
         return Ok;
     }
 

@@ -121,6 +121,39 @@ public static class LabCommands
         }));
         root.Add(part);
 
+        var tableOut = new Option<string>("--out") { Description = "the CSV to write", DefaultValueFactory = _ => "docs/levels.csv" };
+        var tableJobs = new Option<int>("--jobs")
+        {
+            Description = "levels measured at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var tableSamples = new Option<int>("--samples") { Description = "random flings from each hold", DefaultValueFactory = _ => 32 };
+        var tableSeed = new Option<ulong>("--seed") { Description = "seed of the random flings", DefaultValueFactory = _ => 1 };
+        var tableFrom = new Option<int>("--from") { Description = "the first level to measure (the bonus levels only with the whole range); other rows are kept", DefaultValueFactory = _ => 1 };
+        var tableTo = new Option<int>("--to") { Description = "the last level to measure", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var table = new Command("table", "a CSV row per level: launches, random flings that succeed from each hold, bits, mechanisms, coins")
+            { tableOut, tableJobs, tableSamples, tableSeed, tableFrom, tableTo };
+        table.SetAction(r => Guard(error, () => TableCommand.Run(Files(r, content), r.GetValue(tableOut)!, r.GetValue(tableJobs),
+            r.GetValue(tableSamples), r.GetValue(tableSeed), console, r.GetValue(tableFrom), r.GetValue(tableTo))));
+        root.Add(table);
+
+        var tableLevel = new Argument<string>("LEVEL") { Description = "the level to measure" };
+        var tablePart = new Command(TableCommand.PartCommand, "measure one level in this process (started by table)") { tableLevel, tableSamples, tableSeed };
+        tablePart.Hidden = true;
+        tablePart.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return TableCommand.Part(Files(r, content), r.GetValue(tableLevel)!, r.GetValue(tableSamples), r.GetValue(tableSeed), protocol);
+        }));
+        root.Add(tablePart);
+
+        var plotCsv = new Option<string>("--csv") { Description = "the table to plot (LevelLab table)", DefaultValueFactory = _ => "docs/levels.csv" };
+        var plotOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "docs/levels-difficulty.png" };
+        var plot = new Command("plot", "a PNG of difficulty against level number from the table") { plotCsv, plotOut };
+        plot.SetAction(r => Guard(error, () => PlotCommand.Run(r.GetValue(plotCsv)!, r.GetValue(plotOut)!, Files(r, content).ContentDir, console)));
+        root.Add(plot);
+
         var worker = new Command(WorkerCommand, "play fling lines from standard input (started by solve)") { Hidden = true };
         worker.SetAction(r => Guard(error, () =>
         {

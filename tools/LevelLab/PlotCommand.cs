@@ -12,7 +12,7 @@ namespace Clingshot.LevelLab;
 public static class PlotCommand
 {
     public const int Width = 1600, Height = 800, Window = 10;
-    private const float Left = 90, Right = 30, Top = 60, Bottom = 80;
+    private const float Left = 90, Right = 30, Top = 100, Bottom = 80;
 
     public sealed record Point(int Level, double Bits, bool Rest);
 
@@ -121,19 +121,23 @@ public static class PlotCommand
             mean.MoveTo(X(m[0].Level), Y(m[0].Mean));
             foreach (var (l, v) in m.Skip(1)) mean.LineTo(X(l), Y(v));
             c.DrawPath(mean, meanPaint);
-            // The legend, top left inside the plot.
-            float lx = Left + 16, ly = Top + 22;
+            // The legend, in a row between the title and the plot, where no point can hide it.
+            float lx = Left + 8, ly = Top - 22;
             c.DrawCircle(lx, ly - 6, 3.5f, level);
             c.DrawText("a level", lx + 14, ly, SKTextAlign.Left, font, ink);
+            lx += 120;
             using var d = new SKPath();
-            d.MoveTo(lx, ly + 18); d.LineTo(lx + 6, ly + 24); d.LineTo(lx, ly + 30); d.LineTo(lx - 6, ly + 24); d.Close();
+            d.MoveTo(lx, ly - 12); d.LineTo(lx + 6, ly - 6); d.LineTo(lx, ly); d.LineTo(lx - 6, ly - 6); d.Close();
             c.DrawPath(d, rest);
-            c.DrawText("a rest (every fifth level)", lx + 14, ly + 30, SKTextAlign.Left, font, ink);
-            c.DrawLine(lx - 8, ly + 48, lx + 8, ly + 48, meanPaint);
-            c.DrawText($"running mean of {Window} levels", lx + 14, ly + 54, SKTextAlign.Left, font, ink);
+            c.DrawPath(d, restRing);
+            c.DrawText($"a rest (every fifth level from {LevelCurve.First})", lx + 14, ly, SKTextAlign.Left, font, ink);
+            lx += 360;
+            c.DrawLine(lx - 8, ly - 6, lx + 8, ly - 6, meanPaint);
+            c.DrawText($"running mean of {Window} levels", lx + 14, ly, SKTextAlign.Left, font, ink);
+            lx += 290;
             using var bandKey = new SKPaint { Color = new SKColor(0x4A, 0x90, 0xD9, 0x40), Style = SKPaintStyle.Fill };
-            c.DrawRect(lx - 8, ly + 66, 16, 12, bandKey);
-            c.DrawText("the generator's band (levels 21 to 400, not rests)", lx + 14, ly + 78, SKTextAlign.Left, font, ink);
+            c.DrawRect(lx - 8, ly - 12, 16, 12, bandKey);
+            c.DrawText($"the generator's band (levels {LevelCurve.First} to {LevelCurve.Last}; a level introducing a motif may be easier)", lx + 14, ly, SKTextAlign.Left, font, ink);
         }
 
         using var image = surface.Snapshot();

@@ -18,7 +18,8 @@ public sealed record TableRow(string Level, bool HasTemplate, string Replay, int
     /// <summary>The solver's difficulty in bits over the holds of the line (see <see cref="Solution.Difficulty"/>).</summary>
     public double Bits => Shares.Sum(s => -Math.Log2((s.Ok + 1.0) / (s.Tries + 2.0)));
 
-    public bool Rest => int.TryParse(Level, CultureInfo.InvariantCulture, out int n) && LevelCurve.IsRest(n);
+    /// <summary>A rest of the generated levels' curve; the hand-made levels before it keep no such rhythm.</summary>
+    public bool Rest => int.TryParse(Level, CultureInfo.InvariantCulture, out int n) && n >= LevelCurve.First && LevelCurve.IsRest(n);
 
     public const string Header = "level,template,replay,launches,shares,chance,bits,rest,mechanisms,coins,coins_on_line";
 
@@ -157,6 +158,7 @@ public static class TableCommand
         var holds = new Vector2[starts.Count];
         string played;
         int launches, coins;
+        float farthest = 0;
         using (var run = LevelRun.For(replay, files.ContentDir))
         {
             var start = run.Player;
@@ -167,8 +169,14 @@ public static class TableCommand
                 frame++;
                 for (int h = 1; h < starts.Count; h++)
                     if (starts[h] == frame && run.Logic.CurPlayer == start) holds[h] = run.Trunk.Position;
+                if (run.Logic.CurPlayer is null) return;
+                // As check judges it: a ragdoll blown far off (or to NaN) has not passed, whatever it touched.
+                var p = run.Trunk.Position;
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
-            played = passed && !run.Failed && run.Passes == 1 ? "passed" : run.Failed ? "fell-out" : "not-passed";
+            played = farthest >= CheckCommand.ThrownFar ? "thrown-far"
+                : passed && !run.Failed && run.Passes == 1 ? "passed" : run.Failed ? "fell-out" : "not-passed";
             (launches, coins) = (run.Launches, run.Coins);
         }
 

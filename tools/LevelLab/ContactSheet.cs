@@ -88,12 +88,18 @@ public static class ContactSheet
         {
             var start = run.Player;
             int seen = 0;
+            float farthest = 0;
             passed = run.Play(replay, tailFrames: 120, onFrame: () =>
             {
                 if (run.Logic.CurPlayer != start) return;
                 if (run.Launches > seen) { seen = run.Launches; launches.Add(run.Trunk.Position); }
-                path.Add(run.Trunk.Position);
+                var p = run.Trunk.Position;
+                path.Add(p);
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
+            // As check judges it: a blown-up ragdoll that reaches the goal has not passed the level.
+            passed &= farthest < CheckCommand.ThrownFar;
         }
         return new LevelPicture(level, shapes, path, launches, passed, problem);
     }

@@ -89,7 +89,8 @@ public static class ContactSheet
             var start = run.Player;
             int seen = 0;
             float farthest = 0;
-            passed = run.Play(replay, tailFrames: 120, onFrame: () =>
+            // The same frames as check plays (the replay and the default wait after it), so the two agree on a pass.
+            passed = run.Play(replay, onFrame: () =>
             {
                 if (run.Logic.CurPlayer != start) return;
                 if (run.Launches > seen) { seen = run.Launches; launches.Add(run.Trunk.Position); }

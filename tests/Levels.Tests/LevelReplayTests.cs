@@ -8,26 +8,11 @@ namespace Clingshot.Levels.Tests;
 public class LevelReplayTests
 {
     /// <summary>
-    /// Levels played here: every hand-made one (1 to 20) and the bonus levels, and a seeded sample of the generated
-    /// ones, so the suite stays short; `LevelLab check` plays all of them.
+    /// The hand-made levels (1 to 20) and the bonus levels, played in this process too: a failure here stops in the
+    /// debugger and says how far the ragdoll was thrown; every level is played in <see cref="SuiteTests"/>.
     /// </summary>
-    public static TheoryData<string> AllLevels()
-    {
-        var levels = LevelFiles.Default.Levels().ToList();
-        var generated = levels.Where(l => int.TryParse(l, out int n) && n >= LevelCurve.First).ToList();
-        var sample = generated.OrderBy(l => Hash(l)).Take(GeneratedSample).OrderBy(l => int.Parse(l));
-        return new(levels.Where(l => !generated.Contains(l)).Concat(sample));
-    }
-
-    public const int GeneratedSample = 24;
-
-    // A fixed shuffle: the same sample on every run and machine.
-    private static uint Hash(string s)
-    {
-        uint h = 2166136261;
-        foreach (char c in s) h = (h ^ c) * 16777619;
-        return h;
-    }
+    public static TheoryData<string> HandMadeLevels() =>
+        new(LevelFiles.Default.Levels().Where(l => !int.TryParse(l, out int n) || n < LevelCurve.First));
 
     [Fact]
     public void Levels_one_to_twenty_and_five_bonus_levels_are_there()
@@ -41,7 +26,7 @@ public class LevelReplayTests
     }
 
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(HandMadeLevels))]
     public void The_replay_passes_the_level(string level)
     {
         var path = LevelFiles.Default.FileFor(level);
@@ -59,7 +44,7 @@ public class LevelReplayTests
     }
 
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(HandMadeLevels))]
     public void With_no_input_the_level_is_not_passed(string level)
     {
         using var run = new LevelRun(level);

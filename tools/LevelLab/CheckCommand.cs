@@ -1,9 +1,57 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Clingshot.Game;
 using Spectre.Console;
 
 namespace Clingshot.LevelLab;
+
+/// <summary>What one level's check found: how its replay went, how idling went, and what the replay's line did.</summary>
+public sealed record LevelCheck(string Level, string Played, string Idle, int Launches, int Coins, int Frames, float Farthest)
+{
+    public bool Ok => Played == "passed" && Idle == "idle-held";
+
+    /// <summary>Why the level fails its check, in words; empty when it passes.</summary>
+    public string Why
+    {
+        get
+        {
+            var why = new List<string>();
+            why.Add(Played switch
+            {
+                "passed" => "",
+                "no-replay" => "it has no replay",
+                "fell-out" => "its replay fell out on the way",
+                "not-passed" => "its replay did not pass it",
+                "thrown-far" => float.IsFinite(Farthest)
+                    ? $"its replay threw the ragdoll {Farthest.ToString("0", CultureInfo.InvariantCulture)} units away"
+                    : "its replay blew the ragdoll up (its position stopped being a number)",
+                "wrong-level" => "its replay is made for another level",
+                _ => "its check process failed: " + Played,
+            });
+            why.Add(Idle switch
+            {
+                "idle-held" or "-" => "",
+                "idle-passed" => "idling passed it",
+                "idle-let-go" => "idling let go of the start",
+                _ => "idling: " + Idle,
+            });
+            return string.Join("; ", why.Where(w => w.Length > 0));
+        }
+    }
+
+    public string Encode() => string.Join('\t', Level, Played, Idle, Num(Launches), Num(Coins), Num(Frames), Farthest.ToString("R", CultureInfo.InvariantCulture));
+
+    public static LevelCheck Decode(string text)
+    {
+        var w = text.Split('\t');
+        if (w.Length != 7) throw new FormatException($"not a level check: '{text}'");
+        var inv = CultureInfo.InvariantCulture;
+        return new LevelCheck(w[0], w[1], w[2], int.Parse(w[3], inv), int.Parse(w[4], inv), int.Parse(w[5], inv), float.Parse(w[6], inv));
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
 
 /// <summary>
 /// <c>check</c>: every level with a template is played by its replay (it must pass, never failing on the way) and
@@ -14,13 +62,37 @@ public static class CheckCommand
 {
     public const string PartCommand = "check-part", IdleFrames = "1800";
 
+    /// <summary>A ragdoll farther than this from the start was blown up by the physics, not flung.</summary>
+    public const float ThrownFar = 200;
+
     public static int Run(LevelFiles files, int jobs, int from, int to, IAnsiConsole console)
     {
         if (jobs < 1) throw new LabInputException($"--jobs {jobs}: give at least 1");
         var clock = Stopwatch.StartNew();
-        var levels = files.Levels().Where(l => !int.TryParse(l, CultureInfo.InvariantCulture, out int n) ? from <= 1 && to >= ModLogic.LevelCount : n >= from && n <= to).ToList();
+        var levels = InRange(files, from, to);
         if (levels.Count == 0) throw new LabInputException($"--from {from} --to {to}: no levels there");
-        var lines = new string?[levels.Count];
+        var checks = Check(files, levels, jobs);
+
+        int bad = 0;
+        foreach (var c in checks.Where(c => !c.Ok))
+        {
+            bad++;
+            console.MarkupLine($"[red]level {Markup.Escape(c.Level)}: {Markup.Escape(c.Why)}[/]");
+        }
+        console.MarkupLine($"{levels.Count - bad} of {levels.Count} levels passed by their replays and not passed with no input; " +
+                           $"{clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");
+        return bad == 0 ? LabCommands.Ok : LabCommands.NotPassed;
+    }
+
+    /// <summary>The levels from..to that have a template; the bonus levels only with the whole range.</summary>
+    public static List<string> InRange(LevelFiles files, int from, int to) =>
+        files.Levels().Where(l => !int.TryParse(l, CultureInfo.InvariantCulture, out int n) ? from <= 1 && to >= ModLogic.LevelCount : n >= from && n <= to).ToList();
+
+    /// <summary>Checks the levels, each in a child process of its own, <paramref name="jobs"/> at once; results in the order given.</summary>
+    public static IReadOnlyList<LevelCheck> Check(LevelFiles files, IReadOnlyList<string> levels, int jobs, bool idle = true)
+    {
+        if (jobs < 1) throw new ArgumentOutOfRangeException(nameof(jobs), jobs, "give at least 1");
+        var checks = new LevelCheck[levels.Count];
         int next = -1;
         Exception? fault = null;
         var threads = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new Thread(() =>
@@ -28,31 +100,23 @@ public static class CheckCommand
             try
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < levels.Count && fault is null;)
-                    lines[i] = InChild(files, levels[i]);
+                    checks[i] = InChild(files, levels[i], idle);
             }
             catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
         }) { IsBackground = true }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         if (fault is not null) throw fault;
-
-        int bad = 0;
-        for (int i = 0; i < levels.Count; i++)
-        {
-            var w = lines[i]!.Split('\t');
-            bool ok = w[1] == "passed" && w[2] == "idle-held";
-            if (!ok) { bad++; console.MarkupLine($"[red]level {Markup.Escape(levels[i])}: {Markup.Escape(w[1])}, {Markup.Escape(w[2])}[/]"); }
-        }
-        console.MarkupLine($"{levels.Count - bad} of {levels.Count} levels passed by their replays and not passed with no input; " +
-                           $"{clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");
-        return bad == 0 ? LabCommands.Ok : LabCommands.NotPassed;
+        return checks;
     }
 
-    /// <summary>The child's side: one level, one line: level, replay outcome, idle outcome.</summary>
-    public static int Part(LevelFiles files, string level, TextWriter protocol)
+    /// <summary>The child's side: one level, one line (<see cref="LevelCheck.Encode"/>).</summary>
+    public static int Part(LevelFiles files, string level, TextWriter protocol, bool idle = true)
     {
         files.Check(level);
         string played;
+        int launches = 0, coins = 0, frames = 0;
+        float farthest = 0;
         var path = files.FileFor(level);
         if (!File.Exists(path)) played = "no-replay";
         else
@@ -61,21 +125,34 @@ public static class CheckCommand
             try { replay = Replay.Load(path); }
             catch (FormatException bad) { throw new LabInputException(bad.Message, bad); }
             using var run = LevelRun.For(replay, files.ContentDir);
-            bool passed = run.Play(replay);
-            played = passed && !run.Failed && run.Passes == 1 && replay.Level == level ? "passed" : run.Failed ? "fell-out" : "not-passed";
+            // A pass must come from play, not from a blown-up body thrown through the goal.
+            bool passed = run.Play(replay, onFrame: () =>
+            {
+                if (run.Logic.CurPlayer is null) return;
+                var p = run.Trunk.Position;
+                // NaN compares false with everything, so a body blown up to NaN is kept as infinitely far.
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
+            });
+            played = replay.Level != level ? "wrong-level"
+                : farthest >= ThrownFar ? "thrown-far"
+                : passed && !run.Failed && run.Passes == 1 ? "passed"
+                : run.Failed ? "fell-out" : "not-passed";
+            (launches, coins, frames) = (run.Launches, run.Coins, run.FramesPlayed);
         }
-        string idle;
-        using (var run = new LevelRun(level, contentRoot: files.ContentDir))
+        string idled = "-";
+        if (idle)
         {
+            using var run = new LevelRun(level, contentRoot: files.ContentDir);
             run.Idle(int.Parse(IdleFrames, CultureInfo.InvariantCulture));
-            idle = run.Passes > 0 ? "idle-passed" : run.Role.IsExistFixedJoint() ? "idle-held" : "idle-let-go";
+            idled = run.Passes > 0 ? "idle-passed" : run.Role.IsExistFixedJoint() ? "idle-held" : "idle-let-go";
         }
-        protocol.WriteLine($"{level}\t{played}\t{idle}");
+        protocol.WriteLine(new LevelCheck(level, played, idled, launches, coins, frames, farthest).Encode());
         protocol.Flush();
         return LabCommands.Ok;
     }
 
-    private static string InChild(LevelFiles files, string level)
+    private static LevelCheck InChild(LevelFiles files, string level, bool idle)
     {
         var info = new ProcessStartInfo(WorkerPoolLineRunner.DotnetHost())
         {
@@ -85,14 +162,27 @@ public static class CheckCommand
         };
         info.ArgumentList.Add(typeof(CheckCommand).Assembly.Location);
         foreach (var a in new[] { PartCommand, level, "--content", files.ContentDir }) info.ArgumentList.Add(a);
+        if (!idle) info.ArgumentList.Add("--no-idle");
         info.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab check process");
-        p.ErrorDataReceived += (_, _) => { };
+        // The game logs to the error stream: keep its tail, which says why a child failed.
+        var tail = new Queue<string>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 6) tail.Dequeue(); }
+        };
         p.BeginErrorReadLine();
         string? last = null;
         for (string? line; (line = p.StandardOutput.ReadLine()) is not null;) if (line.Length > 0) last = line;
         p.WaitForExit();
-        if (p.ExitCode != 0 || last is null) return $"{level}\terror-exit-{p.ExitCode}\t-";
-        return last;
+        if (p.ExitCode != 0 || last is null)
+        {
+            string why;
+            lock (tail) why = new StringBuilder($"exit {p.ExitCode}: ").AppendJoin(" | ", tail).ToString();
+            return new LevelCheck(level, why.Replace('\t', ' '), "-", 0, 0, 0, 0);
+        }
+        try { return LevelCheck.Decode(last); }
+        catch (FormatException bad) { return new LevelCheck(level, bad.Message.Replace('\t', ' '), "-", 0, 0, 0, 0); }
     }
 }

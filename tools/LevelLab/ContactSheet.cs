@@ -4,6 +4,7 @@ using Clingshot.Game;
 using Clingshot.Game.Level;
 using Microsoft.Xna.Framework;
 using SkiaSharp;
+using Spectre.Console;
 
 namespace Clingshot.LevelLab;
 
@@ -21,6 +22,53 @@ public sealed record LevelPicture(string Level, IReadOnlyList<LevelShape> Shapes
 public static class ContactSheet
 {
     public const int CellWidth = 640, CellHeight = 360, Columns = 2, Title = 28;
+
+    /// <summary>Levels on one page: all 405 on one PNG would be 73 000 pixels tall.</summary>
+    public const int PerPage = 50;
+
+    /// <summary>
+    /// <c>sheet</c>: the levels from..to, drawn in pages of <paramref name="perPage"/>: one page is written to
+    /// <paramref name="outPath"/>, more to NAME-1.png, NAME-2.png, … beside it.
+    /// </summary>
+    public static int Run(LevelFiles files, string outPath, int from, int to, int perPage, IAnsiConsole console)
+    {
+        if (perPage < 1) throw new LabInputException($"--per-page {perPage}: give at least 1");
+        var levels = CheckCommand.InRange(files, from, to);
+        if (levels.Count == 0) throw new LabInputException($"--from {from} --to {to}: no levels under {files.ContentDir}");
+        var pages = Pages(outPath, levels.Count, perPage);
+        for (int page = 0; page < pages.Count; page++)
+        {
+            var pictures = new List<LevelPicture>();
+            foreach (var level in levels.Skip(page * perPage).Take(perPage))
+            {
+                Replay? replay = null;
+                string? problem = null;
+                var file = files.FileFor(level);
+                if (File.Exists(file))
+                {
+                    try { replay = Replay.Load(file); }
+                    catch (FormatException bad) { problem = "replay refused: " + bad.Message; }
+                }
+                var picture = Capture(level, replay, files.ContentDir, problem);
+                pictures.Add(picture);
+                console.MarkupLine($"{Markup.Escape(level)}: {picture.Shapes.Count} shapes, " +
+                                   (replay is null ? "no replay" : picture.Passed ? "passed by its replay" : "[red]not passed by its replay[/]"));
+            }
+            Write(pictures, pages[page], files.ContentDir);
+            console.MarkupLine($"levels {Markup.Escape(pictures[0].Level)} to {Markup.Escape(pictures[^1].Level)} drawn to {Markup.Escape(pages[page])}");
+        }
+        return LabCommands.Ok;
+    }
+
+    /// <summary>The files of the pages: the path itself for one page, else NAME-1.png, NAME-2.png, ….</summary>
+    public static List<string> Pages(string outPath, int levels, int perPage)
+    {
+        int count = Math.Max(1, (levels + perPage - 1) / perPage);
+        if (count == 1) return [outPath];
+        var stem = Path.Combine(Path.GetDirectoryName(outPath) ?? "", Path.GetFileNameWithoutExtension(outPath));
+        var ext = Path.GetExtension(outPath) is { Length: > 0 } e ? e : ".png";
+        return Enumerable.Range(1, count).Select(k => $"{stem}-{k}{ext}").ToList();
+    }
 
     /// <summary>Spawns the level, collects its colliders (not the ragdoll's) and plays its replay, noting the trunk's path.</summary>
     public static LevelPicture Capture(string level, Replay? replay, string contentRoot, string? problem = null)
@@ -40,12 +88,19 @@ public static class ContactSheet
         {
             var start = run.Player;
             int seen = 0;
-            passed = run.Play(replay, tailFrames: 120, onFrame: () =>
+            float farthest = 0;
+            // The same frames as check plays (the replay and the default wait after it), so the two agree on a pass.
+            passed = run.Play(replay, onFrame: () =>
             {
                 if (run.Logic.CurPlayer != start) return;
                 if (run.Launches > seen) { seen = run.Launches; launches.Add(run.Trunk.Position); }
-                path.Add(run.Trunk.Position);
+                var p = run.Trunk.Position;
+                path.Add(p);
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
+            // As check judges it: a blown-up ragdoll that reaches the goal has not passed the level.
+            passed &= farthest < CheckCommand.ThrownFar;
         }
         return new LevelPicture(level, shapes, path, launches, passed, problem);
     }
@@ -119,15 +174,27 @@ public static class ContactSheet
         using var frame = new SKPaint { Color = new SKColor(0x44, 0x4A, 0x55), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
         canvas.DrawRect(0.5f, 0.5f, CellWidth - 1, CellHeight - 1, frame);
         using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        // The view is the level itself, widened by the path only where the path stays near it: a ragdoll blown up by
+        // the physics leaves points out at 10^20 or NaN, which would shrink the level to a dot or make every
+        // coordinate NaN, and nothing at all would be drawn.
+        var solid = level.Shapes.Where(s => s.Kind != ShapeKind.Water)
+            .SelectMany(s => s.Outline.Length > 0 ? s.Outline : [s.Centre - new Vector2(s.Radius), s.Centre + new Vector2(s.Radius)])
+            .Where(Finite).ToList();
+        var around = solid.Count > 0 ? solid : level.Path.Where(Finite).ToList();
+        if (around.Count == 0) around.Add(Vector2.Zero);
+        float aMinX = around.Min(q => q.X) - Margin, aMaxX = around.Max(q => q.X) + Margin;
+        float aMinY = around.Min(q => q.Y) - Margin, aMaxY = around.Max(q => q.Y) + Margin;
+        bool Near(Vector2 p) => Finite(p) && p.X >= aMinX && p.X <= aMaxX && p.Y >= aMinY && p.Y <= aMaxY;
+        var near = level.Path.Select(Near).ToArray();
+        bool leftLevel = near.Any(n => !n);
+
         string title = (level.Level.StartsWith("bonus:", StringComparison.Ordinal) ? "bonus " + level.Level[6..] : "level " + level.Level)
                        + (level.Problem is not null ? "  (" + level.Problem + ")" : level.Path.Count == 0 ? "  (no replay)"
-                           : level.Passed ? $"  passed, {level.Launches.Count} launch" + (level.Launches.Count == 1 ? "" : "es") : "  NOT passed by its replay");
+                           : level.Passed ? $"  passed, {level.Launches.Count} launch" + (level.Launches.Count == 1 ? "" : "es") : "  NOT passed by its replay")
+                       + (leftLevel ? "; the ragdoll was blown off the level" : "");
         canvas.DrawText(title, 10, 20, SKTextAlign.Left, font, text);
 
-        // The view: everything but the water (which runs under the whole level), plus the path, padded a little.
-        var points = level.Shapes.Where(s => s.Kind != ShapeKind.Water)
-            .SelectMany(s => s.Outline.Length > 0 ? s.Outline : [s.Centre - new Vector2(s.Radius), s.Centre + new Vector2(s.Radius)])
-            .Concat(level.Path).ToList();
+        var points = solid.Concat(level.Path.Where((_, i) => near[i])).ToList();
         if (points.Count == 0) return;
         float minX = points.Min(p => p.X) - 1, maxX = points.Max(p => p.X) + 1;
         float minY = points.Min(p => p.Y) - 1, maxY = points.Max(p => p.Y) + 1;
@@ -164,14 +231,25 @@ public static class ContactSheet
         {
             using var pathPaint = new SKPaint { Color = new SKColor(0xFF, 0x6B, 0x6B), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
             using var trail = new SKPath();
-            trail.MoveTo(P(level.Path[0]));
-            foreach (var p in level.Path.Skip(1)) trail.LineTo(P(p));
+            // The trail breaks where the path leaves the level and starts again where it comes back.
+            bool drawing = false;
+            for (int i = 0; i < level.Path.Count; i++)
+            {
+                if (!near[i]) { drawing = false; continue; }
+                if (drawing) trail.LineTo(P(level.Path[i])); else trail.MoveTo(P(level.Path[i]));
+                drawing = true;
+            }
             canvas.DrawPath(trail, pathPaint);
             using var dot = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            foreach (var l in level.Launches) canvas.DrawCircle(P(l), 4, dot);
+            foreach (var l in level.Launches.Where(Near)) canvas.DrawCircle(P(l), 4, dot);
         }
         canvas.Restore();
     }
+
+    /// <summary>How far past the level's shapes the path may go and still be drawn (and widen the view).</summary>
+    public const float Margin = 12;
+
+    private static bool Finite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     private static (SKColor Fill, SKColor Line) Colours(ShapeKind kind) => kind switch
     {

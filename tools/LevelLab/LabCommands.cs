@@ -56,8 +56,16 @@ public static class LabCommands
         root.Add(solve);
 
         var sheetOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "levellab-sheet.png" };
-        var sheet = new Command("sheet", "draw every level with its holds, goal and replay path to one PNG") { sheetOut };
-        sheet.SetAction(r => Guard(error, () => Sheet(Files(r, content), r.GetValue(sheetOut)!, console)));
+        var sheetFrom = new Option<int>("--from") { Description = "the first level to draw (the bonus levels only with the whole range)", DefaultValueFactory = _ => 1 };
+        var sheetTo = new Option<int>("--to") { Description = "the last level to draw", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var perPage = new Option<int>("--per-page")
+        {
+            Description = "levels on one PNG; more make pages FILE-1.png, FILE-2.png, …",
+            DefaultValueFactory = _ => ContactSheet.PerPage,
+        };
+        var sheet = new Command("sheet", "draw every level with its holds, goal and replay path, in PNG pages") { sheetOut, sheetFrom, sheetTo, perPage };
+        sheet.SetAction(r => Guard(error, () => ContactSheet.Run(Files(r, content), r.GetValue(sheetOut)!, r.GetValue(sheetFrom), r.GetValue(sheetTo),
+            r.GetValue(perPage), console)));
         root.Add(sheet);
 
         var from = new Option<int>("--from") { Description = "the first level to generate", Required = true };
@@ -102,15 +110,49 @@ public static class LabCommands
         root.Add(check);
 
         var partLevel = new Argument<string>("LEVEL") { Description = "the level to check" };
-        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel };
+        var noIdle = new Option<bool>("--no-idle") { Description = "only play the replay" };
+        var part = new Command(CheckCommand.PartCommand, "check one level in this process (started by check)") { partLevel, noIdle };
         part.Hidden = true;
         part.SetAction(r => Guard(error, () =>
         {
             var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
             Console.SetOut(Console.Error);
-            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol);
+            return CheckCommand.Part(Files(r, content), r.GetValue(partLevel)!, protocol, idle: !r.GetValue(noIdle));
         }));
         root.Add(part);
+
+        var tableOut = new Option<string>("--out") { Description = "the CSV to write", DefaultValueFactory = _ => "docs/levels.csv" };
+        var tableJobs = new Option<int>("--jobs")
+        {
+            Description = "levels measured at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var tableSamples = new Option<int>("--samples") { Description = "random flings from each hold", DefaultValueFactory = _ => 32 };
+        var tableSeed = new Option<ulong>("--seed") { Description = "seed of the random flings", DefaultValueFactory = _ => 1 };
+        var tableFrom = new Option<int>("--from") { Description = "the first level to measure (the bonus levels only with the whole range); other rows are kept", DefaultValueFactory = _ => 1 };
+        var tableTo = new Option<int>("--to") { Description = "the last level to measure", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var table = new Command("table", "a CSV row per level: launches, random flings that succeed from each hold, bits, mechanisms, coins")
+            { tableOut, tableJobs, tableSamples, tableSeed, tableFrom, tableTo };
+        table.SetAction(r => Guard(error, () => TableCommand.Run(Files(r, content), r.GetValue(tableOut)!, r.GetValue(tableJobs),
+            r.GetValue(tableSamples), r.GetValue(tableSeed), console, r.GetValue(tableFrom), r.GetValue(tableTo))));
+        root.Add(table);
+
+        var tableLevel = new Argument<string>("LEVEL") { Description = "the level to measure" };
+        var tablePart = new Command(TableCommand.PartCommand, "measure one level in this process (started by table)") { tableLevel, tableSamples, tableSeed };
+        tablePart.Hidden = true;
+        tablePart.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return TableCommand.Part(Files(r, content), r.GetValue(tableLevel)!, r.GetValue(tableSamples), r.GetValue(tableSeed), protocol);
+        }));
+        root.Add(tablePart);
+
+        var plotCsv = new Option<string>("--csv") { Description = "the table to plot (LevelLab table)", DefaultValueFactory = _ => "docs/levels.csv" };
+        var plotOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "docs/levels-difficulty.png" };
+        var plot = new Command("plot", "a PNG of difficulty against level number from the table") { plotCsv, plotOut };
+        plot.SetAction(r => Guard(error, () => PlotCommand.Run(r.GetValue(plotCsv)!, r.GetValue(plotOut)!, Files(r, content).ContentDir, console)));
+        root.Add(plot);
 
         var worker = new Command(WorkerCommand, "play fling lines from standard input (started by solve)") { Hidden = true };
         worker.SetAction(r => Guard(error, () =>
@@ -249,32 +291,6 @@ public static class LabCommands
                            $"passes at frame {solution.Frames}; random flings pass hold by hold with a chance of {solution.Chance.ToString("G3", CultureInfo.InvariantCulture)}; " +
                            $"difficulty {solution.Difficulty.ToString("0.0", CultureInfo.InvariantCulture)} bits");
         console.MarkupLine($"written to {Markup.Escape(outPath)}");
-        return Ok;
-    }
-
-    // ---- sheet ----
-
-    private static int Sheet(LevelFiles files, string outPath, IAnsiConsole console)
-    {
-        var pictures = new List<LevelPicture>();
-        foreach (var level in files.Levels())
-        {
-            Replay? replay = null;
-            string? problem = null;
-            var file = files.FileFor(level);
-            if (File.Exists(file))
-            {
-                try { replay = Replay.Load(file); }
-                catch (FormatException bad) { problem = "replay refused: " + bad.Message; }
-            }
-            var picture = ContactSheet.Capture(level, replay, files.ContentDir, problem);
-            pictures.Add(picture);
-            console.MarkupLine($"{Markup.Escape(level)}: {picture.Shapes.Count} shapes, " +
-                               (replay is null ? "no replay" : picture.Passed ? "passed by its replay" : "[red]not passed by its replay[/]"));
-        }
-        if (pictures.Count == 0) throw new LabInputException($"no levels under {files.ContentDir}");
-        ContactSheet.Write(pictures, outPath, files.ContentDir);
-        console.MarkupLine($"{pictures.Count} levels drawn to {Markup.Escape(outPath)}");
         return Ok;
     }
 

@@ -156,7 +156,7 @@ public sealed class Solver(ILineRunner runner, string contentRoot)
     }
 
     // A player's random fling: any upward direction, any length the launch takes, that fits on the screen.
-    private static Fling RandomFling(Random rng)
+    internal static Fling RandomFling(Random rng)
     {
         while (true)
         {
@@ -167,7 +167,7 @@ public sealed class Solver(ILineRunner runner, string contentRoot)
         }
     }
 
-    private static int Mix(ulong seed, int n)
+    internal static int Mix(ulong seed, int n)
     {
         ulong z = seed + 0x9E3779B97F4A7C15UL * (ulong)(n + 1);
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;

@@ -204,7 +204,7 @@ public class GeneratorTests
         }
     }
 
-    private static void CopyContent(string from, string to)
+    internal static void CopyContent(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

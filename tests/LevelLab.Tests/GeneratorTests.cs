@@ -161,6 +161,10 @@ public class GeneratorTests
             foreach (var d in layout.Decor)
             {
                 Assert.True(Decorations.IsDecoration(d.Motif), d.Motif);
+                // But for a chandelier's own glow and a flyer's shadow on the water under it, each keeps two units clear of every hold.
+                if (d.Motif != Decorations.Shadow && !(d.Motif == Decorations.Glow && holds.Any(h => h.Motif == "Chandelier" && h.X == d.X)))
+                    Assert.All(holds, h => Assert.True(Vector2.Distance(new Vector2(h.X, h.Y), new Vector2(d.X, d.Y)) >= 2,
+                        $"{d.Motif} at ({d.X}, {d.Y}) is on the {h.Motif} at ({h.X}, {h.Y})"));
                 switch (d.Motif)
                 {
                     case Decorations.Shadow:

@@ -30,7 +30,7 @@ public sealed record ProofResult(int Level, bool Kept, int Attempt, int Launches
 /// </summary>
 public sealed class LevelProof(LevelFiles files, ulong seed)
 {
-    public const int Attempts = 10, Budget = 48, Samples = 32, IdleFrames = 60 * 30;
+    public const int Attempts = 16, Budget = 48, Samples = 32, IdleFrames = 60 * 30;
 
     public Action<string>? Log { get; init; }
 

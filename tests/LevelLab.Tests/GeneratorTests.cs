@@ -65,8 +65,12 @@ public class GeneratorTests
 
     [Theory]
     [InlineData(3)]
+    [InlineData(7)]
     [InlineData(8)]
+    [InlineData(9)]
     [InlineData(15)]
+    [InlineData(19)]
+    [InlineData(21)]
     public void An_introduction_uses_its_new_motif_alone_with_plain_pillars(int k)
     {
         int n = LevelCurve.IntroLevel(k);
@@ -132,7 +136,79 @@ public class GeneratorTests
         Assert.NotEqual(plain, LayoutSignature.Of(LevelGenerator.Write(layout with { Goal = layout.Goal + new Vector2(0, 1) }, [], 1)));
     }
 
-    private static void CopyContent(string from, string to)
+    [Fact]
+    public void First_attempts_meet_every_motif_prop_and_soft_body_part_in_well_over_ten_levels()
+    {
+        // A level may be kept on a later attempt, with another layout, or missed: the first attempts leave room for that.
+        var levels = Enumerable.Range(LevelCurve.First, LevelCurve.Last - LevelCurve.First + 1).Where(n => n % 10 != 0);
+        var texts = levels.Select(n => LevelGenerator.Write(LevelGenerator.Plan(n, LevelGenerator.SubSeed(1, n, 0)), [], 1));
+        var uses = PropCensus.Uses(texts, LevelFiles.Default.ContentDir);
+        var report = string.Join(", ", uses.Select(u => $"{u.Key} {u.Value}"));
+        Assert.All(uses, u => Assert.True(u.Value >= 15, $"{u.Key} is in {u.Value} levels ({report})"));
+    }
+
+    [Theory]
+    [InlineData(46)]
+    [InlineData(94)]
+    [InlineData(177)]
+    [InlineData(333)]
+    public void Decorations_hold_nothing_stand_off_the_line_and_leave_the_signature_alone(int n)
+    {
+        for (int attempt = 0; attempt < 30; attempt++)
+        {
+            var layout = LevelGenerator.Plan(n, LevelGenerator.SubSeed(2, n, attempt));
+            var holds = layout.Parts.Where(p => Motifs.Named(p.Motif).Role == MotifRole.Hold).ToList();
+            foreach (var d in layout.Decor)
+            {
+                Assert.True(Decorations.IsDecoration(d.Motif), d.Motif);
+                // But for a chandelier's own glow and a flyer's shadow on the water under it, each keeps two units clear of every hold.
+                if (d.Motif != Decorations.Shadow && !(d.Motif == Decorations.Glow && holds.Any(h => h.Motif == "Chandelier" && h.X == d.X)))
+                    Assert.All(holds, h => Assert.True(Vector2.Distance(new Vector2(h.X, h.Y), new Vector2(d.X, d.Y)) >= 2,
+                        $"{d.Motif} at ({d.X}, {d.Y}) is on the {h.Motif} at ({h.X}, {h.Y})"));
+                switch (d.Motif)
+                {
+                    case Decorations.Shadow:
+                        Assert.Contains(layout.Parts, p => Motifs.Flyers.Contains(p.Motif) && p.X == d.X);
+                        Assert.Equal(Decorations.ShadowY, d.Y);
+                        break;
+                    case Decorations.Glow when layout.Parts.Any(p => p.Motif == "Chandelier"):
+                        break;
+                    case Decorations.Sun or Decorations.Glow:
+                        // In the sky over the whole line: above the highest hold and its barrier (a chandelier's hinge at 7.1).
+                        Assert.InRange(d.Y, 7.5f, 11.5f);
+                        break;
+                    case Decorations.Restart:
+                        // Off the screen (half the view is 5.06 units wide, the button's radius 0.5) from the far edge of the goal's ground.
+                        Assert.True(d.X - (layout.Goal.X + 2.5f) > 5.06f + 0.5f, $"the restart button at {d.X} is in view from the goal at {layout.Goal}");
+                        break;
+                    default:
+                        // By the goal: the sparkles beside it, the sign above it.
+                        Assert.InRange(d.X, layout.Goal.X - 2, layout.Goal.X + 2);
+                        Assert.True(d.Y > layout.Goal.Y, $"{d.Motif} under the goal");
+                        break;
+                }
+            }
+            var with = LayoutSignature.Of(LevelGenerator.Write(layout, [], 2));
+            Assert.Equal(LayoutSignature.Of(LevelGenerator.Write(layout with { Decor = [] }, [], 2)), with);
+        }
+    }
+
+    [Fact]
+    public void Decoration_templates_have_no_body_and_no_collider_but_the_restart_trigger()
+    {
+        var dir = Path.Combine(LevelFiles.Default.ContentDir, "Level", "Props");
+        foreach (var name in Decorations.All)
+        {
+            var components = PropCensus.Components(File.ReadAllText(Path.Combine(dir, name + ".json")), LevelFiles.Default.ContentDir);
+            Assert.DoesNotContain("Rigidbody2D", components);
+            Assert.DoesNotContain("BoxCollider2D", components);
+            Assert.DoesNotContain("PolygonCollider2D", components);
+            if (name == Decorations.Restart) Assert.Contains("\"IsTrigger\": true", File.ReadAllText(Path.Combine(dir, name + ".json")));
+            else Assert.DoesNotContain("CircleCollider2D", components);
+        }
+    }
+
+    internal static void CopyContent(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

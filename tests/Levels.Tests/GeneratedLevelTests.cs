@@ -32,17 +32,11 @@ public class GeneratedLevelTests
         }
     }
 
-    [Fact(Skip = "not met yet: with levels 21-224 shipped the feather is in 8 levels; levels 213 and 225-400 are still to be generated")]
+    [Fact]
     public void Every_barrier_and_prop_is_met_in_at_least_ten_generated_levels()
     {
         var generated = Numbered().Where(l => int.Parse(l) >= LevelCurve.First).ToList();
-        var uses = Motifs.All.ToDictionary(m => m.Name, _ => 0);
-        foreach (var level in generated)
-        {
-            var text = File.ReadAllText(Files.TemplateFor(level));
-            foreach (var m in Motifs.All)
-                if (text.Contains(Motifs.IsBarrier(m.Name) ? $"\"Level/Barriers/{m.Name}\"" : $"\"name\": \"{m.Name}", StringComparison.Ordinal)) uses[m.Name]++;
-        }
+        var uses = PropCensus.Uses(generated.Select(l => File.ReadAllText(Files.TemplateFor(l))), Files.ContentDir);
         Assert.All(uses, u => Assert.True(u.Value >= 10, $"{u.Key} is in {u.Value} levels"));
     }
 }

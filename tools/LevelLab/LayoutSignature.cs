@@ -5,8 +5,9 @@ namespace Clingshot.LevelLab;
 
 /// <summary>
 /// What makes two levels the same layout: the kinds of the things placed (a barrier template's name, else the
-/// sprite of a plain shape) with their positions rounded to half a unit, in order of x. Coins, the water and the
-/// progress marker are left out, so moving a coin does not make a new level, and the goal is in.
+/// sprite of a plain shape) with their positions rounded to half a unit, in order of x. Coins, the water, the
+/// progress marker and the decorations are left out, so moving a coin or a sun does not make a new level, and the goal
+/// is in.
 /// </summary>
 public static class LayoutSignature
 {
@@ -33,7 +34,12 @@ public static class LayoutSignature
 
     private static string? Kind(JsonElement o)
     {
-        if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!.Split('/')[^1];
+        if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String)
+        {
+            // Decorations only dress a level: the same line under another sky is the same layout.
+            var name = t.GetString()!.Split('/')[^1];
+            return Decorations.IsDecoration(name) ? null : name;
+        }
         if (!o.TryGetProperty("components", out var comps))
             return o.TryGetProperty("children", out _) ? "goal" : null;
         string? sprite = null;

@@ -12,6 +12,9 @@ public readonly record struct Placed(string Motif, float X, float Y);
 /// <summary>A generated level's layout: what is where, and the goal. Coins are added once the solver found a line.</summary>
 public sealed record Layout(int Level, ulong SubSeed, IReadOnlyList<Placed> Parts, Vector2 Goal)
 {
+    /// <summary>What only dresses the level, off the line (see <see cref="Decorations"/>).</summary>
+    public IReadOnlyList<Placed> Decor { get; init; } = [];
+
     public IEnumerable<string> Mechanisms => Parts.Select(p => p.Motif).Distinct();
 }
 
@@ -84,14 +87,21 @@ public static class LevelGenerator
             else
             {
                 x += dx;
-                y = Math.Clamp(y + dy, MinY, MaxY);
+                y = Math.Clamp(y + dy, LowestHold(m.Name), MaxY);
                 parts.Add(new Placed(m.Name, Round(x), Round(y)));
             }
         }
         float gx = x + Lerp(4.5f, 7.0f, rng.NextSingle()) + stretch;
         float gy = Math.Clamp(y + Lerp(-2.0f, 1.0f, rng.NextSingle()), -1.5f, y + 2);
-        return new Layout(level, subSeed, parts, new Vector2(Round(gx), Round(gy)));
+        var goal = new Vector2(Round(gx), Round(gy));
+        return new Layout(level, subSeed, parts, goal) { Decor = Decorations.Place(parts, goal, subSeed) };
     }
+
+    /// <summary>
+    /// The lowest a hold may be: a yo-yo drops three units below its point and a roped balloon's knot hangs 3.6 under
+    /// its point, so both stay higher, clear of the water (its trigger's top is at -5.1) and above the buoy.
+    /// </summary>
+    public static float LowestHold(string motif) => motif is "YoYo" or "RopeBalloon" ? 0.5f : MinY;
 
     private static Motif Weighted(List<Motif> pool, Random rng)
     {
@@ -118,6 +128,8 @@ public static class LevelGenerator
         int i = 0;
         foreach (var p in layout.Parts)
             foreach (var o in Build(p, i++)) children.Add(o);
+        foreach (var d in layout.Decor)
+            children.Add(Prop(d.Motif + (i++).ToString(CultureInfo.InvariantCulture), d.Motif, d.X, d.Y));
 
         var g = layout.Goal;
         children.Add(Box("GoalGround", "Obstacle", g.X, g.Y - 1.5f, 5, 3, "Level/Surfaces#ground_candy", 10));
@@ -222,6 +234,31 @@ public static class LevelGenerator
             case "SpringBall":
                 yield return Barrier(n, p.Motif, x, y + 1.5f);
                 break;
+            case "YoYo":
+                // At the top of its swing; from there it drops about three units and climbs back.
+                yield return Prop(n, p.Motif, x, y - 0.4f);
+                break;
+            case "DrivenBar":
+                yield return Prop(n, p.Motif, x, y - 0.35f);
+                break;
+            case "JellyLedge":
+                yield return Prop(n, p.Motif, x, y - 0.5f);
+                break;
+            case "DragCloud":
+                yield return Prop(n, p.Motif, x, y - 0.45f);
+                break;
+            case "RopeBalloon":
+            {
+                // The balloon's top is the point; its rope runs down to a buoy on the water, drawn to the knot as it bobs.
+                yield return Prop(n, p.Motif, x, y - 1.75f);
+                var buoy = Prop(n + "Buoy", "Buoy", x, BuoyY);
+                buoy["components"] = new JsonArray(new JsonObject
+                {
+                    ["type"] = "LineConnect", ["override"] = true, ["lineEnd"] = new JsonObject { ["ref"] = n + "/Knot" },
+                });
+                yield return buoy;
+                break;
+            }
             default:
                 yield return Barrier(n, p.Motif, x, y + HoldOffset(p.Motif));
                 break;
@@ -245,6 +282,12 @@ public static class LevelGenerator
         "Plane" => -0.45f,
         _ => 0,
     };
+
+    // Half in the water: the top of the water's picture is at -4.12.
+    private const float BuoyY = -4.1f;
+
+    private static JsonObject Prop(string name, string template, float x, float y) =>
+        new() { ["name"] = name, ["template"] = "Level/Props/" + template, ["position"] = V(x, y) };
 
     private static JsonObject Barrier(string name, string template, float x, float y, float rotation = 0)
     {

@@ -30,7 +30,7 @@ public sealed record ProofResult(int Level, bool Kept, int Attempt, int Launches
 /// </summary>
 public sealed class LevelProof(LevelFiles files, ulong seed)
 {
-    public const int Attempts = 10, Budget = 48, Samples = 32, IdleFrames = 60 * 30;
+    public const int Attempts = 16, Budget = 48, Samples = 32, IdleFrames = 60 * 30;
 
     public Action<string>? Log { get; init; }
 
@@ -67,7 +67,7 @@ public sealed class LevelProof(LevelFiles files, ulong seed)
             var (passed, picked) = Play(name, replay);
             if (!passed)
             {
-                why = "the line no longer passes with its coins";
+                why = "the line no longer passes with its coins, or passes by blowing the ragdoll up";
                 Log?.Invoke($"{name} attempt {attempt}: {why}");
                 continue;
             }
@@ -89,11 +89,25 @@ public sealed class LevelProof(LevelFiles files, ulong seed)
         return run.Passes > 0 || !run.Role.IsExistFixedJoint();
     }
 
+    /// <summary>A ragdoll farther than this from the start was blown up by the physics, not flung.</summary>
+    public const float ThrownFar = 200;
+
+    /// <summary>Plays the replay; a line that passes by blowing the ragdoll up (thrown far, or a position that is no
+    /// number) does not count.</summary>
     private (bool Passed, int Coins) Play(string name, Replay replay)
     {
         using var run = LevelRun.For(replay, files.ContentDir);
-        bool passed = run.Play(replay) && !run.Failed;
-        return (passed, run.Coins);
+        var player = run.Player;
+        var start = run.Trunk.Position;
+        float farthest = 0;
+        bool passed = run.Play(replay, onFrame: () =>
+        {
+            if (run.Logic.CurPlayer != player) return;
+            float d = Vector2.Distance(run.Trunk.Position, start);
+            farthest = float.IsFinite(d) ? Math.Max(farthest, d) : float.PositiveInfinity;
+        }) && !run.Failed;
+        if (farthest >= ThrownFar) Log?.Invoke($"{name}: the line throws the ragdoll {farthest:0} units away");
+        return (passed && farthest < ThrownFar, run.Coins);
     }
 
     /// <summary>

@@ -30,24 +30,48 @@ public static class Motifs
         new("gust", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
         new("StaticPillar", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 2.0f, 1),
         new("DynamicPillar", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        // A block on a yo-yo: the point is the top of its swing, which drops three units below it and climbs back.
+        new("YoYo", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
         new("SpinAxis", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        // A bar a motor turns: whatever you hang on tilts on, so the fling is timed.
+        new("DrivenBar", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("SpinAxisCross", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("SpinAxisCircle", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("SpinaxisSquare", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("Cirrus", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
         new("Flower", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        // A ledge with a jelly on its far end that wobbles and bumps when it is knocked.
+        new("JellyLedge", MotifRole.Hold, 5.0f, 7.5f, -1.0f, 2.0f, 1),
         new("Chandelier", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
         new("SpringBall", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
         new("HotAirBalloon", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
+        // A balloon on its spring, tied by a drawn rope to a buoy on the water.
+        new("RopeBalloon", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 2.0f, 1),
         new("Cloud", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
+        // A cloud with the touch hand of level 14 (Drag): it holds for two seconds, then drifts off.
+        new("DragCloud", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("Feather", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.5f, 1),
         new("Plane", MotifRole.Hold, 5.0f, 7.0f, -0.5f, 1.5f, 1),
         new("Car", MotifRole.Hold, 5.0f, 7.0f, -1.0f, 1.0f, 1),
         new("Racket", MotifRole.Between, 5.5f, 7.5f, -1.0f, 1.0f, 1),
     ];
 
-    /// <summary>Motifs made from a barrier template under Level/Barriers (the rest are built from plain shapes).</summary>
-    public static bool IsBarrier(string name) => char.IsUpper(name[0]);
+    /// <summary>Motifs made from a prop template under Level/Props (a moving or soft hold, a roped balloon, a dragged cloud).</summary>
+    public static readonly IReadOnlySet<string> Props = new HashSet<string>(StringComparer.Ordinal)
+        { "YoYo", "DrivenBar", "JellyLedge", "RopeBalloon", "DragCloud" };
+
+    /// <summary>Motifs whose hold flies over the water, so a shadow may go under it.</summary>
+    public static readonly IReadOnlySet<string> Flyers = new HashSet<string>(StringComparer.Ordinal)
+        { "HotAirBalloon", "RopeBalloon", "Cloud", "DragCloud", "Feather", "Plane" };
+
+    public static bool IsProp(string name) => Props.Contains(name);
+
+    /// <summary>The content path of the template a motif is made from, or null for a plain shape built in place.</summary>
+    public static string? TemplateOf(string name) =>
+        IsProp(name) ? "Level/Props/" + name : IsBarrier(name) ? "Level/Barriers/" + name : null;
+
+    /// <summary>Motifs made from a barrier template under Level/Barriers (the rest are prop templates or plain shapes).</summary>
+    public static bool IsBarrier(string name) => char.IsUpper(name[0]) && !IsProp(name);
 
     public static Motif Named(string name) => All.First(m => m.Name == name);
 }

@@ -17,6 +17,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        PrepareTemplates();
+        // The menu's music is its first sound: the driver opens on a spare core while the window does.
+        Clingshot.Engine.Audio.AudioDevice.OpenAhead();
         CommandLine cl;
         DesktopHostSettings hostSettings;
         try
@@ -118,6 +121,25 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The game's component types are looked up by name the first time a template is loaded, which loads every type of
+    /// the game's assemblies: done on a spare core while the window opens, the menu's first templates find them ready.
+    /// </summary>
+    private static void PrepareTemplates()
+    {
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                Clingshot.Engine.Content.Resources.PrepareComponentTypes([typeof(Component).Assembly, typeof(MenuScene).Assembly,
+                    typeof(DesktopNativeHost).Assembly, typeof(Program).Assembly]);
+            }
+            // Only a head start: whatever failed here fails again, and is reported, where the loop needs it.
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "Template types" };
+        worker.Start();
     }
 
     /// <summary>

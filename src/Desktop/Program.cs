@@ -144,14 +144,18 @@ public static class Program
 
     /// <summary>
     /// Records which methods start-up compiles and, on later runs, compiles them ahead on spare cores while the
-    /// window opens. The profile lives in the data folder; without one (the first run, or a folder that cannot be
-    /// written) start-up compiles as it goes, as it would anyway.
+    /// window opens. The profile lives in the data folder. A folder without one yet (a first start) begins from the
+    /// profile the build recorded on a start of this very build, shipped beside the program; without either (or in
+    /// a folder that cannot be written) start-up compiles as it goes, as it would anyway.
     /// </summary>
     private static void StartJitProfile(string dataDir)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
+            var own = Path.Combine(dataDir, JitProfileName);
+            var shipped = Path.Combine(AppContext.BaseDirectory, JitProfileName);
+            if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }

@@ -17,9 +17,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        PrepareTemplates();
-        // The menu's music is its first sound: the driver opens on a spare core while the window does.
-        Clingshot.Engine.Audio.AudioDevice.OpenAhead();
         CommandLine cl;
         DesktopHostSettings hostSettings;
         try
@@ -107,6 +104,11 @@ public static class Program
             SceneManager.LoadScene(first);
         }))
         {
+            // While the window opens (the longest wait of start-up, in the graphics driver), spare cores look up the
+            // game's component types and open the sound device for the menu's music, its first sound. Started only
+            // now, they do not compete with the window host's own set-up.
+            PrepareTemplates();
+            Clingshot.Engine.Audio.AudioDevice.OpenAhead();
             host.Run();
             written = host.ScreenshotWritten;
         }
@@ -125,7 +127,7 @@ public static class Program
 
     /// <summary>
     /// The game's component types are looked up by name the first time a template is loaded, which loads every type of
-    /// the game's assemblies: done on a spare core while the window opens, the menu's first templates find them ready.
+    /// the game's assemblies: done on a spare core, the menu's first templates find them ready.
     /// </summary>
     private static void PrepareTemplates()
     {

@@ -157,7 +157,9 @@ public static class Program
             Directory.CreateDirectory(dataDir);
             var own = Path.Combine(dataDir, JitProfileName);
             var shipped = Path.Combine(AppContext.BaseDirectory, JitProfileName);
-            if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
+            // A copy that fails (a full disk) only costs the head start: this start still records its own.
+            try { if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }

@@ -104,6 +104,11 @@ public static class Program
             SceneManager.LoadScene(first);
         }))
         {
+            // While the window opens (the longest wait of start-up, in the graphics driver), spare cores look up the
+            // game's component types and open the sound device for the menu's music, its first sound. Started only
+            // now, they do not compete with the window host's own set-up.
+            PrepareTemplates();
+            Clingshot.Engine.Audio.AudioDevice.OpenAhead();
             host.Run();
             written = host.ScreenshotWritten;
         }
@@ -121,15 +126,40 @@ public static class Program
     }
 
     /// <summary>
+    /// The game's component types are looked up by name the first time a template is loaded, which loads every type of
+    /// the game's assemblies: done on a spare core, the menu's first templates find them ready.
+    /// </summary>
+    private static void PrepareTemplates()
+    {
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                Clingshot.Engine.Content.Resources.PrepareComponentTypes([typeof(Component).Assembly, typeof(MenuScene).Assembly,
+                    typeof(DesktopNativeHost).Assembly, typeof(Program).Assembly]);
+            }
+            // Only a head start: whatever failed here fails again, and is reported, where the loop needs it.
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "Template types" };
+        worker.Start();
+    }
+
+    /// <summary>
     /// Records which methods start-up compiles and, on later runs, compiles them ahead on spare cores while the
-    /// window opens. The profile lives in the data folder; without one (the first run, or a folder that cannot be
-    /// written) start-up compiles as it goes, as it would anyway.
+    /// window opens. The profile lives in the data folder. A folder without one yet (a first start) begins from the
+    /// profile the build recorded on a start of this very build, shipped beside the program; without either (or in
+    /// a folder that cannot be written) start-up compiles as it goes, as it would anyway.
     /// </summary>
     private static void StartJitProfile(string dataDir)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
+            var own = Path.Combine(dataDir, JitProfileName);
+            var shipped = Path.Combine(AppContext.BaseDirectory, JitProfileName);
+            // A copy that fails (a full disk) only costs the head start: this start still records its own.
+            try { if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }

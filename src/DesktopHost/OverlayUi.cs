@@ -1,3 +1,4 @@
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -8,8 +9,6 @@ namespace Clingshot.DesktopHost;
 /// <summary>Small builders for the host's own screens, laid out on the interface's 720 x 1280 reference.</summary>
 internal static class OverlayUi
 {
-    private static Font? _font;
-
     /// <summary>A root canvas kept across loads, drawn above the game at <paramref name="order"/>.</summary>
     public static GameObject Root(string name, int order)
     {
@@ -59,16 +58,16 @@ internal static class OverlayUi
         return image.GameObject.AddComponent<Button>();
     }
 
-    /// <summary>The game's text font when the content has it; otherwise whatever default the interface uses.</summary>
+    /// <summary>The text font the game's own labels use.</summary>
+    public const string GameFontPath = "Fonts/ClingshotText-Regular";
+
+    /// <summary>
+    /// The game's text font when the content has it, the very copy its labels use (so the 2 MB face is read once and
+    /// its glyphs share one atlas); otherwise whatever default the interface uses.
+    /// </summary>
     public static Font? Font()
     {
-        if (_font is not null) return _font;
-        var file = Path.Combine(Application.ContentPath, "Fonts", "ClingshotText-Regular.ttf");
-        try
-        {
-            if (File.Exists(file)) _font = Engine.UI.Font.FromFiles("ClingshotText", file);
-        }
-        catch (IOException) { }
-        return _font ?? Text.DefaultFont;
+        try { return Resources.Load<Font>(GameFontPath) ?? Text.DefaultFont; }
+        catch (IOException) { return Text.DefaultFont; }
     }
 }

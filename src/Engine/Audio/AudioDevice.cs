@@ -47,6 +47,22 @@ public static class AudioDevice
         }
     }
 
+    /// <summary>
+    /// Starts opening the device on a worker thread and returns at once, so that the first sound does not wait for the
+    /// driver (tens of milliseconds). <see cref="IsAvailable"/> asked meanwhile waits for the worker's answer.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (Gate)
+        {
+            if (s_available is not null || s_opening is not null) return;
+            s_opening = new Thread(() => _ = IsAvailable) { IsBackground = true, Name = "Sound device" };
+            s_opening.Start();
+        }
+    }
+
+    private static Thread? s_opening;
+
     internal static void MarkUnavailable()
     {
         lock (Gate) s_available = false;

@@ -166,6 +166,16 @@ public static class Resources
 
     public static string ContentRoot => Runtime.Require().Options.ContentRoot;
 
+    /// <summary>
+    /// Looks through these assemblies for the component types that templates name, now and on the calling thread
+    /// (any thread, no runtime needed). Templates do it anyway when they first need a type; a host that calls this on
+    /// a spare core while its window opens takes the work (it loads every type of those assemblies) off start-up.
+    /// </summary>
+    public static void PrepareComponentTypes(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var asm in assemblies) ComponentTypes.Of(asm);
+    }
+
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
     public static object? Load(string path, Type type)

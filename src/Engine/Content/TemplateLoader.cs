@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
@@ -478,16 +479,22 @@ internal static class TemplateLoader
 /// <summary>Component types by name (short or full), across the loaded assemblies that can hold components.</summary>
 internal sealed class ComponentTypes
 {
-    private Dictionary<string, List<Type>>? _byName;
-    private int _assemblyCount;
+    // What an assembly holds never changes: each is looked through once per process, whichever runtime asks first.
+    private static readonly ConditionalWeakTable<Assembly, Type[]> PerAssembly = new();
 
-    public Type? Find(string name, out string? why)
+    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> _scanned = new();
+    private int _assemblyCount = -1;
+
+    // Game assemblies may load after the first template: the ones loaded since are added.
+    public Type? Find(string name, out string? why) => Find(name, AppDomain.CurrentDomain.GetAssemblies(), out why);
+
+    /// <summary>The type among <paramref name="assemblies"/>, the loaded ones (only new ones are looked through).</summary>
+    internal Type? Find(string name, Assembly[] assemblies, out string? why)
     {
         why = null;
-        // Rescanned when an assembly was loaded since: game assemblies may load after the first template.
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (_byName is null || assemblies.Length != _assemblyCount) Scan(assemblies);
-        if (_byName!.TryGetValue(name, out var list))
+        if (assemblies.Length != _assemblyCount) Scan(assemblies);
+        if (_byName.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
             why = $"component type '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}";
@@ -497,20 +504,26 @@ internal sealed class ComponentTypes
         return null;
     }
 
+    /// <summary>The concrete component types of an assembly (none for one that does not use the engine).</summary>
+    public static Type[] Of(Assembly assembly) =>
+        PerAssembly.GetValue(assembly, a => MemberPlan.ComponentTypes([a]).ToArray());
+
     private void Scan(Assembly[] assemblies)
     {
-        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var t in MemberPlan.ComponentTypes(assemblies))
+        foreach (var asm in assemblies)
         {
-            Add(t.Name, t);
-            if (t.FullName is { } full) Add(full, t);
+            if (!_scanned.Add(asm)) continue;
+            foreach (var t in Of(asm))
+            {
+                Add(t.Name, t);
+                if (t.FullName is { } full) Add(full, t);
+            }
         }
-        _byName = map;
         _assemblyCount = assemblies.Length;
 
         void Add(string key, Type t)
         {
-            if (!map.TryGetValue(key, out var l)) map[key] = l = new List<Type>(1);
+            if (!_byName.TryGetValue(key, out var l)) _byName[key] = l = new List<Type>(1);
             if (!l.Contains(t)) l.Add(t);
         }
     }

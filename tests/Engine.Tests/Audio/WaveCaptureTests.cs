@@ -14,8 +14,11 @@ public sealed class WaveCaptureTests
     private const int Frequency = 44100;
     private const float ToneHz = 440f, ToneSeconds = 0.5f, Amplitude = 0.5f;
 
-    [Fact]
-    public void A_played_clip_reaches_the_device_output()
+    /// <summary>Also with the device opened ahead on a worker thread, as the desktop game does while its window opens.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_played_clip_reaches_the_device_output(bool openedAhead)
     {
         var dir = Path.Combine(Path.GetTempPath(), "clingshot-audio-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -24,7 +27,7 @@ public sealed class WaveCaptureTests
         File.WriteAllText(conf, $"[general]\ndrivers = wave\nchannels = mono\nsample-type = int16\nfrequency = {Frequency}\n\n[wave]\nfile = {wav}\n");
         try
         {
-            var result = ChildProcess.Run(typeof(WaveCaptureTests), nameof(PlayTone), [], new Dictionary<string, string>
+            var result = ChildProcess.Run(typeof(WaveCaptureTests), nameof(PlayTone), openedAhead ? ["ahead"] : [], new Dictionary<string, string>
             {
                 ["ALSOFT_CONF"] = conf,
                 // CI asks for the silent driver for the whole run; this child must write its output instead.
@@ -60,6 +63,7 @@ public sealed class WaveCaptureTests
         var samples = new float[(int)(ToneSeconds * Frequency)];
         for (int i = 0; i < samples.Length; i++) samples[i] = Amplitude * MathF.Sin(2 * MathF.PI * ToneHz * i / Frequency);
         var clip = AudioClip.Create("tone", samples, 1, Frequency);
+        if (args.Contains("ahead")) AudioDevice.OpenAhead();
         using (var host = new HeadlessHost(new HostOptions(), frameTime: 0.02))
         {
             var audio = host.Runtime.GetSystem<AudioSystem>();

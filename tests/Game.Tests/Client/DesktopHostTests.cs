@@ -265,6 +265,20 @@ public sealed class DesktopHostTests
     }
 
     [Fact]
+    public void The_banner_label_draws_with_the_very_font_of_the_game_labels()
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        ClientHostComponent.Ins!.Ads.ShowBanner("");
+        game.Host.Step();
+        var label = Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>()).GetComponentInChildren<Text>()!;
+        var gameFont = Clingshot.Engine.Content.Resources.Load<Font>("Fonts/ClingshotText-Regular");
+        Assert.NotNull(gameFont);
+        // One face read once: a copy of its own would read the 2 MB file again and rasterise into an atlas of its own.
+        Assert.Same(gameFont, label.Font);
+    }
+
+    [Fact]
     public void Quit_closes_the_application_and_notifications_go_to_the_log()
     {
         using var game = Started(Quick);

@@ -33,8 +33,8 @@ public class ReplaySuiteBench
 
     // Summed over the measured passes (the warm-up one included: it plays the same replays).
     private int _passes;
-    private double _wall, _playSum, _stepSum, _stepMaxWorker;
-    private double[] _stepThisPass = [];
+    private double _wall, _playSum, _stepSum, _playMaxWorker, _stepMaxWorker;
+    private double[] _playThisPass = [], _stepThisPass = [];
 
     [GlobalSetup]
     public void SetUp()
@@ -44,6 +44,7 @@ public class ReplaySuiteBench
         int cores = int.TryParse(Environment.GetEnvironmentVariable("CLINGSHOT_BENCH_JOBS"), out int jobs) && jobs > 0 ? jobs : Environment.ProcessorCount;
         int n = Math.Min(cores, levels.Count);
         _deal = Enumerable.Range(0, n).Select(w => levels.Where((_, i) => i % n == w).ToList()).ToArray();
+        _playThisPass = new double[n];
         _stepThisPass = new double[n];
         for (int w = 0; w < n; w++) _workers.Add(StartWorker());
         long frames = 0;
@@ -63,17 +64,21 @@ public class ReplaySuiteBench
     [Benchmark]
     public void Replays()
     {
+        Array.Clear(_playThisPass);
         Array.Clear(_stepThisPass);
         var clock = Stopwatch.StartNew();
         FanOut("play", (w, answer) =>
         {
             var p = answer.Split(' ');
-            _playSum += double.Parse(p[1], CultureInfo.InvariantCulture);
+            double play = double.Parse(p[1], CultureInfo.InvariantCulture);
+            _playSum += play;
+            _playThisPass[w] += play;
             double step = double.Parse(p[2], CultureInfo.InvariantCulture);
             _stepSum += step;
             _stepThisPass[w] += step;
         });
         _wall += clock.Elapsed.TotalSeconds;
+        _playMaxWorker += _playThisPass.Max();
         _stepMaxWorker += _stepThisPass.Max();
         _passes++;
     }
@@ -86,7 +91,7 @@ public class ReplaySuiteBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// replay suite over {_passes} passes: plays {_playSum:0.0} s, world steps inside them {_stepSum:0.0} s (summed over the workers), play / world step {_playSum / _stepSum:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// replay suite over {_passes} passes: wall {_wall:0.0} s, largest worker's world steps {_stepMaxWorker:0.0} s, wall / world step {_wall / _stepMaxWorker:0.00}"));
+                $"// replay suite over {_passes} passes: wall {_wall:0.0} s, largest worker's plays {_playMaxWorker:0.0} s, largest worker's world steps {_stepMaxWorker:0.0} s, wall / world step {_wall / _stepMaxWorker:0.00}"));
         }
         foreach (var p in _workers)
         {

@@ -6,33 +6,35 @@ using BenchmarkDotNet.Engines;
 using Clingshot.Engine.Physics;
 using Clingshot.Game;
 using Clingshot.LevelLab;
-using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics;
 using Path = System.IO.Path;
 
 namespace Clingshot.Bench;
 
 /// <summary>
-/// Every shipped replay played headless on all cores, against the bare physics cost of its steps: the same bodies,
-/// copied out of the game's world every <see cref="Segment"/> frames of the replay, stepped by the physics world alone
-/// as many fixed steps (in the Menu scene's sub-steps, with its solver passes) as the game took over those frames.
-/// The game's state is process-wide, so the levels are dealt out to one worker process per core (this program again);
-/// each worker gets the same levels in both benchmarks. A game play counts from a fresh start of the level (its load
-/// included), as the level tests play it. The workers also time the frames alone; that ratio is printed at the end.
-/// Not yet a fair baseline: on level 3, most copies step in 12 to 160 ms per segment, but three run 25 to 36 s for
-/// the same 50 to 60 steps (positions stay within 25 units), so the copy still keeps a contact live that the game
-/// turns off while stepping; until the copy matches, the bare side is the slow one and the ratio means nothing.
+/// Every shipped replay played headless on all cores. The game's state is process-wide, so the levels are dealt out
+/// to one worker process per core (this program again), each worker keeping its levels; the benchmark is the wall
+/// time of one pass over all of them. A play counts from a fresh start of its level (load included) to the end of
+/// its replay, as the level tests play it.
+/// The baseline is the physics library's own time inside those very plays: the engine's world steps (our contact
+/// filter and begin-contact callbacks run inside them), as <see cref="PhysicsSystem"/> counts them. At the end two
+/// ratios are printed. "play / world step" is the plays' time summed over the workers against the world-step time
+/// inside them, summed the same way: what a play costs beyond the bare physics of its steps, one core at a time.
+/// "wall / world step" is the benchmark's wall against the largest worker's world-step time in the same pass: the
+/// suite's wall against the wall it would have on this deal if everything but the world steps were free, so it also
+/// carries the unevenness of the deal and the process hand-offs.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 public class ReplaySuiteBench
 {
     public const string WorkerArg = "replay-worker";
 
-    /// <summary>Frames between two copies of the game's world.</summary>
-    public const int Segment = 60;
-
     private readonly List<Process> _workers = new();
     private List<string>[] _deal = [];
+
+    // Summed over the measured passes (the warm-up one included: it plays the same replays).
+    private int _passes;
+    private double _wall, _playSum, _stepSum, _playMaxWorker, _stepMaxWorker;
+    private double[] _playThisPass = [], _stepThisPass = [];
 
     [GlobalSetup]
     public void SetUp()
@@ -42,42 +44,55 @@ public class ReplaySuiteBench
         int cores = int.TryParse(Environment.GetEnvironmentVariable("CLINGSHOT_BENCH_JOBS"), out int jobs) && jobs > 0 ? jobs : Environment.ProcessorCount;
         int n = Math.Min(cores, levels.Count);
         _deal = Enumerable.Range(0, n).Select(w => levels.Where((_, i) => i % n == w).ToList()).ToArray();
+        _playThisPass = new double[n];
+        _stepThisPass = new double[n];
         for (int w = 0; w < n; w++) _workers.Add(StartWorker());
-        var steps = new long[n];
-        var frames = new long[n];
+        long frames = 0;
         var failing = new List<string>();
-        FanOut("prepare", (w, answer) =>
+        // One pass first, unmeasured: it compiles the game's code in every worker and names the replays that fail.
+        FanOut("play", (_, answer) =>
         {
             var p = answer.Split(' ');
-            frames[w] += long.Parse(p[1], CultureInfo.InvariantCulture);
-            steps[w] += long.Parse(p[2], CultureInfo.InvariantCulture);
-            if (p[3] != "passed") failing.Add(p[4]);
+            frames += long.Parse(p[3], CultureInfo.InvariantCulture);
+            if (p[4] != "passed") failing.Add(p[5]);
         });
-        Console.WriteLine($"// replay suite: {levels.Count} replays, {frames.Sum()} frames, {steps.Sum()} fixed steps, {n} workers");
-        // The cost is measured either way (the bare side steps what the game stepped); whether they pass is the tests' job.
+        Console.WriteLine($"// replay suite: {levels.Count} replays, {frames} frames, {n} workers");
+        // The cost is measured either way; whether they pass is the tests' job.
         if (failing.Count > 0) Console.WriteLine($"// replays that do not pass their levels: {string.Join(' ', failing.Order(StringComparer.Ordinal))}");
     }
 
-    [IterationSetup(Target = nameof(BareSteps))]
-    public void LoadWorlds() => FanOut("load");
-
     [Benchmark]
-    public void GameReplays() => FanOut("game");
-
-    [Benchmark(Baseline = true)]
-    public void BareSteps() => FanOut("bare");
+    public void Replays()
+    {
+        Array.Clear(_playThisPass);
+        Array.Clear(_stepThisPass);
+        var clock = Stopwatch.StartNew();
+        FanOut("play", (w, answer) =>
+        {
+            var p = answer.Split(' ');
+            double play = double.Parse(p[1], CultureInfo.InvariantCulture);
+            _playSum += play;
+            _playThisPass[w] += play;
+            double step = double.Parse(p[2], CultureInfo.InvariantCulture);
+            _stepSum += step;
+            _stepThisPass[w] += step;
+        });
+        _wall += clock.Elapsed.TotalSeconds;
+        _playMaxWorker += _playThisPass.Max();
+        _stepMaxWorker += _stepThisPass.Max();
+        _passes++;
+    }
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        double game = 0, bare = 0;
-        FanOut("times", (_, answer) =>
+        if (_passes > 0 && _stepSum > 0)
         {
-            var p = answer.Split(' ');
-            game += double.Parse(p[1], CultureInfo.InvariantCulture);
-            bare += double.Parse(p[2], CultureInfo.InvariantCulture);
-        });
-        if (bare > 0) Console.WriteLine($"// replay suite, inside the workers: frames {game:0.0} s, bare steps {bare:0.0} s, ratio {game / bare:0.00}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// replay suite over {_passes} passes: plays {_playSum:0.0} s, world steps inside them {_stepSum:0.0} s (summed over the workers), play / world step {_playSum / _stepSum:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// replay suite over {_passes} passes: wall {_wall:0.0} s, largest worker's plays {_playMaxWorker:0.0} s, largest worker's world steps {_stepMaxWorker:0.0} s, wall / world step {_wall / _stepMaxWorker:0.00}"));
+        }
         foreach (var p in _workers)
         {
             try { p.StandardInput.Close(); if (!p.WaitForExit(10000)) p.Kill(); }
@@ -88,7 +103,7 @@ public class ReplaySuiteBench
     }
 
     // Each worker takes its own levels one by one; an answer that does not start with "ok" stops the benchmark.
-    private void FanOut(string verb, Action<int, string>? onAnswer = null)
+    private void FanOut(string verb, Action<int, string> onAnswer)
     {
         Exception? fault = null;
         var threads = _workers.Select((p, w) => new Thread(() =>
@@ -101,8 +116,7 @@ public class ReplaySuiteBench
                     p.StandardInput.Flush();
                     var answer = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"worker {w} stopped on {verb} {level}");
                     if (!answer.StartsWith("ok", StringComparison.Ordinal)) throw new InvalidOperationException($"worker {w}, {verb} {level}: {answer}");
-                    lock (_workers) onAnswer?.Invoke(w, answer);
-                    if (verb == "times") break;
+                    lock (_workers) onAnswer(w, answer);
                 }
             }
             catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
@@ -148,16 +162,13 @@ public class ReplaySuiteBench
 
     // ---- the worker ----
 
-    /// <summary>A copy of the game's world, the fixed steps the game took from it, and the fixture pairs the game kept apart.</summary>
-    private sealed record Snapshot(string Xml, List<float> Steps, HashSet<(int, int)> Apart);
-
-    /// <summary>The worker's side: one verb and level a line in, one answer out, until the input closes.</summary>
+    /// <summary>
+    /// The worker's side: "play LEVEL" a line in; out "ok PLAY STEP FRAMES passed|failed LEVEL", the seconds of the
+    /// play and of the world steps inside it; until the input closes.
+    /// </summary>
     public static int Serve(TextReader input, TextWriter output)
     {
         Console.SetOut(Console.Error);
-        var snapshots = new Dictionary<string, List<Snapshot>>();
-        var loaded = new Dictionary<string, List<(World World, List<float> Steps)>>();
-        double gameSeconds = 0, bareSeconds = 0;
         for (string? line; (line = input.ReadLine()) is not null;)
         {
             if (line.Length == 0) continue;
@@ -165,39 +176,12 @@ public class ReplaySuiteBench
             string answer;
             try
             {
-                switch (verb)
+                if (verb == "play")
                 {
-                    case "prepare":
-                    {
-                        var (snaps, frames, passed) = Capture(level);
-                        snapshots[level] = snaps;
-                        answer = $"ok {frames} {snaps.Sum(s => s.Steps.Count)} {(passed ? "passed" : "failed")} {level}";
-                        break;
-                    }
-                    case "game":
-                        gameSeconds += Play(level);
-                        answer = "ok";
-                        break;
-                    case "load":
-                        loaded[level] = snapshots[level].Select(s => (Load(s.Xml, s.Apart), s.Steps)).ToList();
-                        answer = "ok";
-                        break;
-                    case "bare":
-                    {
-                        var clock = Stopwatch.StartNew();
-                        foreach (var (world, steps) in loaded[level]) StepBare(world, steps);
-                        bareSeconds += clock.Elapsed.TotalSeconds;
-                        loaded.Remove(level);
-                        answer = "ok";
-                        break;
-                    }
-                    case "times":
-                        answer = string.Create(CultureInfo.InvariantCulture, $"ok {gameSeconds:R} {bareSeconds:R}");
-                        break;
-                    default:
-                        answer = "error: unknown verb " + verb;
-                        break;
+                    var (play, step, frames, passed) = Play(level);
+                    answer = string.Create(CultureInfo.InvariantCulture, $"ok {play:R} {step:R} {frames} {(passed ? "passed" : "failed")} {level}");
                 }
+                else answer = "error: unknown verb " + verb;
             }
             catch (Exception e) { answer = "error: " + e.Message.ReplaceLineEndings(" "); }
             output.WriteLine(answer);
@@ -206,99 +190,16 @@ public class ReplaySuiteBench
         return 0;
     }
 
-    // Plays the replay once, copying the game's world out at the start of every segment and noting the fixed steps
-    // (and their length) the game takes in it.
-    private static (List<Snapshot>, int Frames, bool Passed) Capture(string level)
+    // A fresh start of the level and its replay played to the end; the physics system is new with the run's host,
+    // so its counter holds exactly this play's world steps, the load's included.
+    private static (double Play, double Step, int Frames, bool Passed) Play(string level)
     {
         var replay = Replay.Load(LevelFiles.Default.FileFor(level));
+        long started = Stopwatch.GetTimestamp();
         using var run = LevelRun.For(replay);
-        var world = run.Host.Runtime.GetSystem<PhysicsSystem>().World;
-        var snaps = new List<Snapshot>();
-        List<float>? steps = null;
-        int frame = 0;
-        double fixedTime = Clingshot.Engine.Core.Time.FixedTime;
-        void Begin()
-        {
-            using var s = new MemoryStream();
-            // The engine's components ride on the bodies as tags, which the serializer cannot write: off for the copy.
-            var bodyTags = world.BodyList.Select(b => b.Tag).ToList();
-            var fixtureTags = world.BodyList.SelectMany(b => b.FixtureList).Select(f => f.Tag).ToList();
-            var jointTags = world.JointList.Select(j => j.Tag).ToList();
-            foreach (var b in world.BodyList) { b.Tag = null; foreach (var f in b.FixtureList) f.Tag = null; }
-            foreach (var j in world.JointList) j.Tag = null;
-            try { WorldSerializer.Serialize(world, s); }
-            finally
-            {
-                int fi = 0;
-                for (int i = 0; i < world.BodyList.Count; i++)
-                {
-                    world.BodyList[i].Tag = bodyTags[i];
-                    foreach (var f in world.BodyList[i].FixtureList) f.Tag = fixtureTags[fi++];
-                }
-                for (int i = 0; i < world.JointList.Count; i++) world.JointList[i].Tag = jointTags[i];
-            }
-            steps = [];
-            // The pairs the game's own filter keeps from touching (a pinned hand and its hold, the ragdoll's parts),
-            // by fixture number: the bare world keeps them apart too, or it would fight joints the game never fights.
-            var filter = world.ContactManager.ContactFilter;
-            var fixtures = world.BodyList.SelectMany(b => b.FixtureList).ToList();
-            var apart = new HashSet<(int, int)>();
-            if (filter is not null)
-                for (int a = 0; a < fixtures.Count; a++)
-                    for (int b = a + 1; b < fixtures.Count; b++)
-                        if (!filter(fixtures[a], fixtures[b])) apart.Add((a, b));
-            snaps.Add(new Snapshot(System.Text.Encoding.UTF8.GetString(s.ToArray()), steps, apart));
-        }
-        Begin();
-        bool passed = run.Play(replay, onFrame: () =>
-        {
-            double now = Clingshot.Engine.Core.Time.FixedTime;
-            float dt = Clingshot.Engine.Core.Time.FixedDeltaTime;
-            for (int k = (int)Math.Round((now - fixedTime) / dt); k > 0; k--) steps!.Add(dt);
-            fixedTime = now;
-            if (++frame % Segment == 0) Begin();
-        });
-        return (snaps, run.FramesPlayed, passed);
-    }
-
-    private static double Play(string level)
-    {
-        var replay = Replay.Load(LevelFiles.Default.FileFor(level));
-        using var run = LevelRun.For(replay);
-        var clock = Stopwatch.StartNew();
-        run.Play(replay);
-        return clock.Elapsed.TotalSeconds;
-    }
-
-    private static World Load(string xml, HashSet<(int, int)> apart)
-    {
-        using var s = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(xml));
-        var world = WorldSerializer.Deserialize(s);
-        var number = new Dictionary<Fixture, int>();
-        foreach (var f in world.BodyList.SelectMany(b => b.FixtureList)) number[f] = number.Count;
-        if (apart.Count > 0)
-            world.ContactManager.ContactFilter = (a, b) =>
-            {
-                int i = number[a], j = number[b];
-                return !apart.Contains(i < j ? (i, j) : (j, i));
-            };
-        return world;
-    }
-
-    private static void StepBare(World world, List<float> steps)
-    {
-        var iterations = new SolverIterations
-        {
-            VelocityIterations = MenuScene.VelocityIterations,
-            PositionIterations = MenuScene.PositionIterations,
-            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-            AutoClearForces = true,
-        };
-        foreach (float dt in steps)
-        {
-            float h = dt / MenuScene.SubSteps;
-            for (int s = 0; s < MenuScene.SubSteps; s++) world.Step(h, ref iterations);
-        }
+        bool passed = run.Play(replay);
+        double play = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        double step = (double)run.Host.Runtime.GetSystem<PhysicsSystem>().WorldStepTicks / Stopwatch.Frequency;
+        return (play, step, run.FramesPlayed, passed);
     }
 }

@@ -85,6 +85,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// </summary>
     internal long WorldStepAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Stopwatch ticks (<see cref="System.Diagnostics.Stopwatch.Frequency"/> a second) spent inside the engine's world
+    /// steps so far, our contact filter and begin-contact callbacks included: the bare physics cost of the steps, for
+    /// a benchmark to set a whole frame against.
+    /// </summary>
+    internal long WorldStepTicks { get; private set; }
+
     private int _subSteps = 1;
 
     /// <summary>
@@ -129,7 +136,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             if (i == n - 1) _iterations.AutoClearForces = clear;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(h, ref _iterations);
+            WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             CollectBrokenJoints(i, n);
             if (i < n - 1) NoteSubStepContacts();

@@ -67,7 +67,7 @@ public sealed class LevelProof(LevelFiles files, ulong seed)
             var (passed, picked) = Play(name, replay);
             if (!passed)
             {
-                why = "the line no longer passes with its coins, or passes by blowing the ragdoll up";
+                why = "the line no longer passes with its coins, or passes by blowing the ragdoll up or bending a limb past its limit";
                 Log?.Invoke($"{name} attempt {attempt}: {why}");
                 continue;
             }
@@ -99,15 +99,34 @@ public sealed class LevelProof(LevelFiles files, ulong seed)
         using var run = LevelRun.For(replay, files.ContentDir);
         var player = run.Player;
         var start = run.Trunk.Position;
-        float farthest = 0;
+        float farthest = 0, bent = 0;
+        int frame = 0;
         bool passed = run.Play(replay, onFrame: () =>
         {
             if (run.Logic.CurPlayer != player) return;
             float d = Vector2.Distance(run.Trunk.Position, start);
             farthest = float.IsFinite(d) ? Math.Max(farthest, d) : float.PositiveInfinity;
+            // Over the replay's own frames, as the level tests look at them.
+            if (frame++ < replay.FrameCount) bent = Math.Max(bent, HingeExcess(player));
         }) && !run.Failed;
         if (farthest >= ThrownFar) Log?.Invoke($"{name}: the line throws the ragdoll {farthest:0} units away");
-        return (passed && farthest < ThrownFar, run.Coins);
+        if (bent > MostBend) Log?.Invoke($"{name}: the line bends a hinge {bent:0.0} degrees past its limit");
+        return (passed && farthest < ThrownFar && bent <= MostBend, run.Coins);
+    }
+
+    /// <summary>Degrees a hinge of the ragdoll may go past its limit on a kept line: more reads as a broken limb.</summary>
+    public const float MostBend = 5;
+
+    /// <summary>How far the ragdoll's most bent limited hinge is past its limit now, in degrees.</summary>
+    public static float HingeExcess(Clingshot.Engine.Core.GameObject player)
+    {
+        float worst = 0;
+        foreach (var h in player.GetComponentsInChildren<Clingshot.Engine.Physics.HingeJoint2D>())
+        {
+            if (!h.UseLimits || !h.Enabled) continue;
+            worst = Math.Max(worst, Math.Max(h.Limits.Min - h.JointAngle, h.JointAngle - h.Limits.Max));
+        }
+        return worst;
     }
 
     /// <summary>

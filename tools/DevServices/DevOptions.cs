@@ -113,6 +113,9 @@ public sealed class DevFaults
     /// <summary>When set, "Report.Upload" waits on it before storing anything (given up if the client goes away).</summary>
     public volatile TaskCompletionSource? HoldReportUpload;
 
+    /// <summary>Held "Report.Upload" requests given up because their client went away.</summary>
+    public int AbandonedHeldUploads;
+
     /// <summary>When set, "Report.Upload" stores the batch, then waits on it before answering (the answer can be lost).</summary>
     public volatile TaskCompletionSource? HoldReportAnswer;
 }

@@ -43,7 +43,11 @@ public static class PlatformApi
         app.MapPost("/api/report/upload", async (HttpContext ctx) =>
         {
             var (text, p) = await ReadParamsAsync(ctx, options);
-            if (options.Faults.HoldReportUpload is { } hold) await hold.Task.WaitAsync(ctx.RequestAborted);
+            if (options.Faults.HoldReportUpload is { } hold)
+            {
+                try { await hold.Task.WaitAsync(ctx.RequestAborted); }
+                catch (OperationCanceledException) { Interlocked.Increment(ref options.Faults.AbandonedHeldUploads); throw; }
+            }
             if (options.Faults.ReportUploadError is { } fault) return Envelope.ServiceError(fault);
             if (options.Faults.ReportUploadRawAnswer is { } raw) return Results.Text(raw, "text/html; charset=utf-8");
             if (p["logs"] is not JsonArray logs) return Envelope.ServiceError("\"logs\" is missing or not an array");

@@ -310,6 +310,12 @@ public sealed class KorvoCenterTests
         rig.Restart();                                        // killed: the answer can never arrive
         rig.Server.Options.Faults.HoldReportAnswer = null;
         rig.Server.Options.Faults.HoldReportUpload = null;
+        if (!storedBeforeKill)
+        {
+            // The server sees the connection go only some time after the kill; released sooner, it would store.
+            var seen = DateTime.UtcNow.AddSeconds(10);
+            while (Volatile.Read(ref rig.Server.Options.Faults.AbandonedHeldUploads) == 0 && DateTime.UtcNow < seen) Thread.Sleep(5);
+        }
         hold.SetResult();
         if (!storedBeforeKill)
         {

@@ -38,6 +38,11 @@ public static class Program
         }
 
         StartJitProfile(cl.DataDir ?? HostOptions.DefaultDataDir());
+        // The game starts on a spare core while the window opens (the window host's early start), and its first
+        // template needs the component types: spare cores look them up, and open the sound device for the menu's
+        // music, from the very beginning.
+        PrepareTemplates();
+        Clingshot.Engine.Audio.AudioDevice.OpenAhead();
         Replay? replay = null;
         string? replayData = null;
         if (cl.ReplayPath is { } replayPath)
@@ -104,11 +109,6 @@ public static class Program
             SceneManager.LoadScene(first);
         }))
         {
-            // While the window opens (the longest wait of start-up, in the graphics driver), spare cores look up the
-            // game's component types and open the sound device for the menu's music, its first sound. Started only
-            // now, they do not compete with the window host's own set-up.
-            PrepareTemplates();
-            Clingshot.Engine.Audio.AudioDevice.OpenAhead();
             host.Run();
             written = host.ScreenshotWritten;
         }

@@ -9,7 +9,8 @@ namespace Clingshot.Desktop;
 /// <summary>
 /// Says once in the log how long the process took from its start to the first frame on which the player can act:
 /// with the menu scene, the first frame after the client has started and the main board is up; before
-/// the game has a menu, the first frame of the first scene. Start-up can so be measured from outside the process.
+/// the game has a menu, the first frame of the first scene. Frames the game runs while its window is still opening do
+/// not count: nothing can take input there. Start-up can so be measured from outside the process.
 /// </summary>
 internal sealed class StartupClock : Component
 {
@@ -51,6 +52,8 @@ internal sealed class StartupClock : Component
 
     private bool IsInteractive()
     {
+        // Frames run before the window has opened; nothing takes input there.
+        if (Clingshot.Engine.Hosting.Runtime.Current?.Graphics is null) return false;
         if (SceneManager.ActiveScene.Name != FirstScene) return false;
         if (FirstScene != Program.FirstScene) return true;
         // The main board shown and active: its buttons take the next click.

@@ -16,7 +16,7 @@ public sealed class AudioSystem : EngineSystem
 
     public bool UseDevice
     {
-        get => _useDevice ?? Runtime.Graphics is not null;
+        get => _useDevice ?? Runtime.HasWindow;
         set => _useDevice = value;
     }
 

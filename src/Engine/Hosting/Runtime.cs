@@ -91,8 +91,11 @@ public sealed class Runtime : IDisposable
     /// <summary>What texts without a font of their own are drawn with (<c>Text.DefaultFont</c>).</summary>
     internal UI.Font? DefaultFont { get; set; }
 
-    /// <summary>The graphics device, when a window host draws; null headless.</summary>
+    /// <summary>The graphics device, when a window host draws; null headless, and while the window opens.</summary>
     public GraphicsDevice? Graphics { get; internal set; }
+
+    /// <summary>A window shows this runtime (its device may still be opening); false headless.</summary>
+    public bool HasWindow { get; internal init; }
 
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }

@@ -24,6 +24,12 @@ public sealed class WindowOptions
     /// <summary>When set, every frame is stepped by this many seconds instead of the clock's, so recorded input replays step for step.</summary>
     public double? FixedFrameTime { get; set; }
 
+    /// <summary>
+    /// Runs on the window's thread once its graphics device and clipboard exist, before its first frame. The start
+    /// callback runs earlier, while the window opens, with neither (<see cref="Runtime.Graphics"/> is null there).
+    /// </summary>
+    public Action<Runtime>? WindowOpened { get; set; }
+
     /// <summary>Colour behind everything, seen only where nothing draws.</summary>
     public Color ClearColor { get; set; } = new(18, 22, 34);
 }
@@ -36,7 +42,7 @@ public sealed class WindowHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowOptions _window;
-    private readonly Action<Runtime>? _start;
+    private readonly EarlyStart _early;
     private readonly IDisposable _logSink;
     private Runtime? _runtime;
     private IDisposable? _current;
@@ -45,10 +51,16 @@ public sealed class WindowHost : Game
     private bool _screenshotTaken;
 
     public WindowHost(HostOptions options, WindowOptions window, Action<Runtime>? start = null)
+        : this(options, window, new EarlyStart(options, window, start))
+    {
+    }
+
+    // The early start's argument is made before the base constructor opens the window, so the game starts meanwhile.
+    private WindowHost(HostOptions options, WindowOptions window, EarlyStart early)
     {
         Options = options;
         _window = window;
-        _start = start;
+        _early = early;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = window.Width,
@@ -77,17 +89,23 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
-        Options.ScreenWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        Options.ScreenHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        _runtime = new Runtime(Options) { Graphics = GraphicsDevice };
-        _current = _runtime.MakeCurrent();
-        _runtime.Screen.FullScreenRequested = SetFullScreen;
-        _runtime.Screen.FullScreen = _graphics.IsFullScreen;
+        // While the game's start runs its frames, the driver compiles what the first drawing needs.
+        Rendering.DrawBatch.Rehearse(GraphicsDevice);
+        var rt = _early.Join();
+        _runtime = rt;
+        rt.Graphics = GraphicsDevice;
+        _current = rt.MakeCurrent();
+        rt.Screen.FullScreenRequested = SetFullScreen;
+        rt.Screen.FullScreen = _graphics.IsFullScreen;
+        SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => SyncScreenSize();
         // Typed characters for text fields (the input state drops control characters); the system clipboard.
-        Window.TextInput += (_, e) => _runtime.Input.FeedText(e.Character);
-        _runtime.Input.Clipboard = new Clingshot.Engine.Devices.SdlClipboard();
-        _start?.Invoke(_runtime);
+        Window.TextInput += (_, e) => rt.Input.FeedText(e.Character);
+        rt.Input.Clipboard = new Clingshot.Engine.Devices.SdlClipboard();
+        // Full screen asked for while the window was still opening.
+        if (_early.FullScreenAsked is { } asked) SetFullScreen(asked);
+        _window.WindowOpened?.Invoke(rt);
+        if (rt.QuitRequested) Exit();
     }
 
     private void SyncScreenSize()
@@ -199,10 +217,90 @@ public sealed class WindowHost : Game
     {
         if (disposing)
         {
+            // A window that never opened leaves the early start's runtime to end here.
+            if (_runtime is null) _early.Abandon();
             _runtime?.Dispose();
             _current?.Dispose();
             _logSink.Dispose();
         }
         base.Dispose(disposing);
+    }
+}
+
+/// <summary>
+/// Starts the runtime on a spare core while the window and its graphics device open (the longest wait of start-up,
+/// spent in the graphics driver): the host's start callback and the first frame run there, without drawing; the
+/// window's thread takes the runtime over once its device exists. Nothing else touches the runtime meanwhile, so it
+/// runs on one thread at a time. The first frame sees no pointer and no keys (the window cannot report them yet), or
+/// a scripted pointer's first value.
+/// </summary>
+internal sealed class EarlyStart
+{
+    private readonly Thread _thread;
+    private Runtime? _runtime;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _error;
+    private volatile bool _abandoned;
+    private readonly ManualResetEventSlim _windowReady = new();
+    private const double FramePeriod = 1.0 / 60;
+
+    public EarlyStart(HostOptions options, WindowOptions window, Action<Runtime>? start)
+    {
+        _thread = new Thread(() => Run(options, window, start)) { IsBackground = true, Name = "Game start" };
+        _thread.Start();
+    }
+
+    /// <summary>The last full-screen switch the game asked for before the window could take it.</summary>
+    public bool? FullScreenAsked { get; private set; }
+
+    private void Run(HostOptions options, WindowOptions window, Action<Runtime>? start)
+    {
+        try
+        {
+            options.ScreenWidth = window.Width;
+            options.ScreenHeight = window.Height;
+            var rt = new Runtime(options) { HasWindow = true };
+            using (rt.MakeCurrent())
+            {
+                rt.Screen.FullScreen = window.FullScreen;
+                rt.Screen.FullScreenRequested = v => FullScreenAsked = v;
+                start?.Invoke(rt);
+                // Frames at the display's usual pace until the window can take over (at least one).
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                double last = 0;
+                do
+                {
+                    if (rt.QuitRequested || _abandoned) break;
+                    var (position, pressed) = window.PointerSource?.Invoke() ?? (Microsoft.Xna.Framework.Vector2.Zero, false);
+                    rt.Input.FeedPointer(position, pressed);
+                    rt.Input.FeedKeys([]);
+                    double now = clock.Elapsed.TotalSeconds;
+                    rt.Frame(window.FixedFrameTime ?? (window.ScreenshotPath is not null ? 1.0 / 60 : now - last));
+                    last = now;
+                }
+                while (!_windowReady.Wait(TimeSpan.FromSeconds(Math.Max(0, last + FramePeriod - clock.Elapsed.TotalSeconds))));
+            }
+            _runtime = rt;
+        }
+        catch (Exception e)
+        {
+            _error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>Waits for the start; what it threw is thrown here, on the window's thread.</summary>
+    public Runtime Join()
+    {
+        _windowReady.Set();
+        _thread.Join();
+        _error?.Throw();
+        return _runtime!;
+    }
+
+    public void Abandon()
+    {
+        _abandoned = true;
+        _windowReady.Set();
+        _thread.Join();
+        _runtime?.Dispose();
     }
 }

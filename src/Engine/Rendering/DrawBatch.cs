@@ -70,6 +70,23 @@ public sealed class DrawBatch : IDisposable
 
     public DrawBatch(GraphicsDevice? device) => Device = device;
 
+    /// <summary>
+    /// One invisible drawing on <paramref name="device"/> through a batch of its own, so the driver compiles the
+    /// batcher's shader and states once before the first frame is drawn (a software driver takes tens of
+    /// milliseconds for it). Draws nothing that shows: a fully transparent quad, blended.
+    /// </summary>
+    public static void Rehearse(GraphicsDevice device)
+    {
+        var clear = new Texture(1, 1, [255, 255, 255, 0], "Rehearsal");
+        using (var batch = new DrawBatch(device))
+        {
+            batch.Begin(Orthographic(0, 1, 0, 1));
+            batch.DrawQuad(clear, Matrix.Identity, new Rect(0, 0, 1, 1), new Vector4(0, 0, 1, 1), new Color(255, 255, 255, 0));
+            batch.End();
+        }
+        clear.ReleaseNative();
+    }
+
     public GraphicsDevice? Device { get; }
     public bool IsHeadless => Device is null;
 

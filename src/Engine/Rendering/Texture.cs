@@ -119,12 +119,12 @@ public class Texture
     /// <summary>
     /// Decodes a file texture's pixels on a worker thread, so that its first draw only uploads them. For a picture
     /// that is known to draw soon (the start-up's first frame); a texture that is never drawn keeps its pixels.
-    /// Without a graphics device (headless) nothing draws, so nothing is decoded.
+    /// Without a window (headless) nothing draws, so nothing is decoded.
     /// </summary>
     public void Preload()
     {
         if (_file is null || _native is not null || _pixels is not null || _preloaded is not null) return;
-        if (Hosting.Runtime.Current?.Graphics is null) return;
+        if (Hosting.Runtime.Current?.HasWindow != true) return;
         _preloaded = Task.Run(() => Premultiply(Decode()));
     }
 

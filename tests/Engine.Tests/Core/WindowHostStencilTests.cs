@@ -21,11 +21,16 @@ public sealed class WindowHostStencilTests
     {
         var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-core-tests", "stencil") };
         string? format = null;
-        using var host = new WindowHost(options, new WindowOptions { Width = 64, Height = 64, VSync = false }, rt =>
+        var window = new WindowOptions
         {
-            format = rt.Graphics!.PresentationParameters.DepthStencilFormat.ToString();
-            rt.RequestQuit();
-        });
+            Width = 64, Height = 64, VSync = false,
+            WindowOpened = rt =>
+            {
+                format = rt.Graphics!.PresentationParameters.DepthStencilFormat.ToString();
+                rt.RequestQuit();
+            },
+        };
+        using var host = new WindowHost(options, window);
         host.Run();
         Console.WriteLine($"depth-stencil {format}");
         return 0;

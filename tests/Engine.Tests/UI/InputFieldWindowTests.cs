@@ -83,15 +83,19 @@ public sealed class InputFieldWindowTests
     internal static int DrawFields(string[] args)
     {
         var options = new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "clingshot-ui-tests", $"data-{Environment.ProcessId}") };
-        var window = new WindowOptions { Width = W, Height = H, VSync = false, ScreenshotPath = args[0], ScreenshotFrame = 10 };
-        using var host = new WindowHost(options, window, rt =>
+        var window = new WindowOptions
         {
-            Build(args[1]);
-            // SDL keeps the text even where the video driver has no clipboard of its own.
-            var clipboard = rt.Input.Clipboard;
-            clipboard.SetText("剪贴板 clip");
-            Console.WriteLine($"clipboard {clipboard.GetType().Name} system={(clipboard as SdlClipboard)?.IsSystem} [{clipboard.GetText()}]");
-        });
+            Width = W, Height = H, VSync = false, ScreenshotPath = args[0], ScreenshotFrame = 10,
+            // The system clipboard comes with the window.
+            WindowOpened = rt =>
+            {
+                // SDL keeps the text even where the video driver has no clipboard of its own.
+                var clipboard = rt.Input.Clipboard;
+                clipboard.SetText("剪贴板 clip");
+                Console.WriteLine($"clipboard {clipboard.GetType().Name} system={(clipboard as SdlClipboard)?.IsSystem} [{clipboard.GetText()}]");
+            },
+        };
+        using var host = new WindowHost(options, window, _ => Build(args[1]));
         host.Run();
         return host.ScreenshotWritten ? 0 : 1;
     }

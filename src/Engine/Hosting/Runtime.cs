@@ -119,7 +119,14 @@ public sealed class Runtime : IDisposable
         ArgumentNullException.ThrowIfNull(action);
         if (_disposed) return;
         _posted.Enqueue(action);
+        WorkPosted?.Invoke();
     }
+
+    /// <summary>Told (on the posting thread) when work is posted: a host that waits between frames wakes for it.</summary>
+    internal Action? WorkPosted { get; set; }
+
+    /// <summary>Work is waiting for the next frame.</summary>
+    internal bool HasPostedWork => !_posted.IsEmpty;
 
     private void RunPosted()
     {

@@ -240,7 +240,8 @@ internal sealed class EarlyStart
     private Runtime? _runtime;
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _error;
     private volatile bool _abandoned;
-    private readonly ManualResetEventSlim _windowReady = new();
+    private readonly ManualResetEventSlim _wake = new();
+    private volatile bool _windowReady;
     private const double FramePeriod = 1.0 / 60;
 
     public EarlyStart(HostOptions options, WindowOptions window, Action<Runtime>? start)
@@ -264,20 +265,25 @@ internal sealed class EarlyStart
                 rt.Screen.FullScreen = window.FullScreen;
                 rt.Screen.FullScreenRequested = v => FullScreenAsked = v;
                 start?.Invoke(rt);
-                // Frames at the display's usual pace until the window can take over (at least one).
+                // Frames until the window can take over (at least one): at the display's usual pace, and at once when
+                // work was posted to the loop (a host's answer), so an answer waits for no frame period.
+                rt.WorkPosted = _wake.Set;
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 double last = 0;
-                do
+                while (!rt.QuitRequested && !_abandoned)
                 {
-                    if (rt.QuitRequested || _abandoned) break;
                     var (position, pressed) = window.PointerSource?.Invoke() ?? (Microsoft.Xna.Framework.Vector2.Zero, false);
                     rt.Input.FeedPointer(position, pressed);
                     rt.Input.FeedKeys([]);
                     double now = clock.Elapsed.TotalSeconds;
                     rt.Frame(window.FixedFrameTime ?? (window.ScreenshotPath is not null ? 1.0 / 60 : now - last));
                     last = now;
+                    _wake.Reset();
+                    if (_windowReady) break;
+                    if (!rt.HasPostedWork) _wake.Wait(TimeSpan.FromSeconds(Math.Max(0, last + FramePeriod - clock.Elapsed.TotalSeconds)));
+                    if (_windowReady) break;
                 }
-                while (!_windowReady.Wait(TimeSpan.FromSeconds(Math.Max(0, last + FramePeriod - clock.Elapsed.TotalSeconds))));
+                rt.WorkPosted = null;
             }
             _runtime = rt;
         }
@@ -290,7 +296,8 @@ internal sealed class EarlyStart
     /// <summary>Waits for the start; what it threw is thrown here, on the window's thread.</summary>
     public Runtime Join()
     {
-        _windowReady.Set();
+        _windowReady = true;
+        _wake.Set();
         _thread.Join();
         _error?.Throw();
         return _runtime!;
@@ -299,7 +306,8 @@ internal sealed class EarlyStart
     public void Abandon()
     {
         _abandoned = true;
-        _windowReady.Set();
+        _windowReady = true;
+        _wake.Set();
         _thread.Join();
         _runtime?.Dispose();
     }

@@ -15,7 +15,9 @@ internal static class OverlayUi
         var root = new GameObject(name);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortingOrder = order;
-        root.AddComponent<CanvasScaler>();
+        // Fitted inside the window as the game's own screens are: matched to the width alone, a landscape window
+        // (full screen on a wide display) made the banner and the dialogs taller than the game's buttons they cover.
+        root.AddComponent<CanvasScaler>().ScreenMatchMode = ScreenMatchMode.Expand;
         root.AddComponent<GraphicRaycaster>();
         return root;
     }

@@ -264,6 +264,24 @@ public sealed class DesktopHostTests
         Assert.Equal(2, probe.Presses);
     }
 
+    [Theory]
+    [InlineData(540, 960)]      // the portrait window
+    [InlineData(1024, 768)]     // full screen on a wide display
+    public void The_banner_is_as_tall_as_the_game_screens_make_it_in_any_window_shape(int width, int height)
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        game.Host.Runtime.Screen.SetSize(width, height);
+        ClientHostComponent.Ins!.Ads.ShowBanner("");
+        game.Host.Step();
+        var strip = Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>()).Transform.Find("Strip")!.GetComponent<RectTransform>()!;
+        // The game's screens fit the 720 x 1280 layout inside the window; the host's strip scales with them.
+        float scale = Math.Min(width / 720f, height / 1280f);
+        Assert.Equal(BannerStrip.Height * scale, strip.ScreenRect.Height, 1);
+        Assert.Equal(width, strip.ScreenRect.Width, 1);
+        Assert.Equal(0, strip.ScreenRect.Y, 1);
+    }
+
     [Fact]
     public void The_banner_label_draws_with_the_very_font_of_the_game_labels()
     {

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Clingshot.Game;
 using Spectre.Console;
 
@@ -154,34 +153,11 @@ public static class CheckCommand
 
     private static LevelCheck InChild(LevelFiles files, string level, bool idle)
     {
-        var info = new ProcessStartInfo(WorkerPoolLineRunner.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(CheckCommand).Assembly.Location);
-        foreach (var a in new[] { PartCommand, level, "--content", files.ContentDir }) info.ArgumentList.Add(a);
-        if (!idle) info.ArgumentList.Add("--no-idle");
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab check process");
-        // The game logs to the error stream: keep its tail, which says why a child failed.
-        var tail = new Queue<string>();
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 6) tail.Dequeue(); }
-        };
-        p.BeginErrorReadLine();
-        string? last = null;
-        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;) if (line.Length > 0) last = line;
-        p.WaitForExit();
-        if (p.ExitCode != 0 || last is null)
-        {
-            string why;
-            lock (tail) why = new StringBuilder($"exit {p.ExitCode}: ").AppendJoin(" | ", tail).ToString();
-            return new LevelCheck(level, why.Replace('\t', ' '), "-", 0, 0, 0, 0);
-        }
+        var args = new List<string> { PartCommand, level, "--content", files.ContentDir };
+        if (!idle) args.Add("--no-idle");
+        var (exit, last, errors) = LabChild.Run(args);
+        if (exit != 0 || last is null)
+            return new LevelCheck(level, $"exit {exit}: {errors}".Replace('\t', ' '), "-", 0, 0, 0, 0);
         try { return LevelCheck.Decode(last); }
         catch (FormatException bad) { return new LevelCheck(level, bad.Message.Replace('\t', ' '), "-", 0, 0, 0, 0); }
     }

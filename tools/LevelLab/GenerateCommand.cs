@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Clingshot.Game;
 using Spectre.Console;
 
@@ -80,32 +79,11 @@ public static class GenerateCommand
 
     private static ProofResult ProveInChild(LevelFiles files, int level, ulong seed)
     {
-        var info = new ProcessStartInfo(WorkerPoolLineRunner.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(GenerateCommand).Assembly.Location);
-        foreach (var a in new[] { ProveCommand, level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir })
-            info.ArgumentList.Add(a);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab prove process");
-        var errors = new StringBuilder();
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.BeginErrorReadLine();
-        string? last = null;
-        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;) if (line.Length > 0) last = line;
-        p.WaitForExit();
-        if (p.ExitCode != 0 || last is null)
-            throw new InvalidOperationException($"proving level {level} failed (exit {p.ExitCode}): {Tail(errors.ToString())}");
+        var (exit, last, errors) = LabChild.Run([ProveCommand, level.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir]);
+        if (exit != 0 || last is null)
+            throw new InvalidOperationException($"proving level {level} failed (exit {exit}): {errors}");
         return ProofResult.Decode(last);
-    }
-
-    private static string Tail(string text)
-    {
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return string.Join(" | ", lines.Skip(Math.Max(0, lines.Length - 8)));
     }
 
     public const string CsvHeader = "level,kept,attempt,launches,bits,chance,coins,mechanisms,seconds";

@@ -75,28 +75,7 @@ public sealed class WorkerPoolLineRunner : ILineRunner
 
     private static Process Start(string contentRoot)
     {
-        var dll = typeof(WorkerPoolLineRunner).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(LabCommands.WorkerCommand);
-        info.ArgumentList.Add("--content");
-        info.ArgumentList.Add(contentRoot);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab worker");
-        // The game logs to the worker's error stream: drain it, or a full pipe would stall the worker.
-        var tail = new Queue<string>();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 20) tail.Dequeue(); }
-        };
-        process.BeginErrorReadLine();
+        var (process, tail) = LabChild.Start([LabCommands.WorkerCommand, "--content", contentRoot], keep: 20, input: true);
         Tails.AddOrUpdate(process, tail);
         return process;
     }
@@ -106,7 +85,8 @@ public sealed class WorkerPoolLineRunner : ILineRunner
     private static string LastError(Process p)
     {
         if (!Tails.TryGetValue(p, out var tail)) return "(no output)";
-        lock (tail) return tail.Count == 0 ? "(no output)" : string.Join(" | ", tail);
+        var text = LabChild.Join(tail);
+        return text.Length == 0 ? "(no output)" : text;
     }
 
     // Under `dotnet test` or `dotnet run` the running process may be a test host; the SDK names its dotnet.

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Clingshot.Game;
 using Clingshot.Game.Level;
@@ -273,30 +272,10 @@ public static class TableCommand
     private static TableRow InChild(LevelFiles files, string level, int samples, ulong seed)
     {
         var (mechanisms, coins) = Contents(files.TemplateFor(level));
-        var info = new ProcessStartInfo(WorkerPoolLineRunner.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(TableCommand).Assembly.Location);
-        foreach (var a in new[] { PartCommand, level, "--samples", samples.ToString(CultureInfo.InvariantCulture),
-                     "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir })
-            info.ArgumentList.Add(a);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start a LevelLab table process");
-        var errors = new Queue<string>();
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) { errors.Enqueue(e.Data); if (errors.Count > 8) errors.Dequeue(); } };
-        p.BeginErrorReadLine();
-        string? last = null;
-        for (string? line; (line = p.StandardOutput.ReadLine()) is not null;) if (line.Length > 0) last = line;
-        p.WaitForExit();
-        if (p.ExitCode != 0 || last is null)
-        {
-            string why;
-            lock (errors) why = string.Join(" | ", errors);
-            throw new InvalidOperationException($"measuring level {level} failed (exit {p.ExitCode}): {why}");
-        }
+        var (exit, last, errors) = LabChild.Run([PartCommand, level, "--samples", samples.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir]);
+        if (exit != 0 || last is null)
+            throw new InvalidOperationException($"measuring level {level} failed (exit {exit}): {errors}");
         return TableRow.Decode(last, mechanisms, coins);
     }
 }

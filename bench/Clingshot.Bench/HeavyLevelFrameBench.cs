@@ -34,14 +34,7 @@ public class HeavyLevelFrameBench
         _run.Idle(120);
         if (!_run.Role.IsExistFixedJoint()) throw new InvalidOperationException($"level {Level}: the ragdoll let go of the start");
         _world = _run.Host.Runtime.GetSystem<PhysicsSystem>().World;
-        _iterations = new SolverIterations
-        {
-            VelocityIterations = MenuScene.VelocityIterations,
-            PositionIterations = MenuScene.PositionIterations,
-            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-            AutoClearForces = true,
-        };
+        _iterations = BareWorld.Iterations(MenuScene.VelocityIterations, MenuScene.PositionIterations);
         double t0 = Clingshot.Engine.Core.Time.FixedTime;
         _run.Host.Step(10);
         double stepped = Clingshot.Engine.Core.Time.FixedTime - t0;
@@ -57,31 +50,16 @@ public class HeavyLevelFrameBench
         _world = null;
     }
 
-    private void WakeAll()
-    {
-        foreach (var b in _world!.BodyList)
-            if (b.BodyType == BodyType.Dynamic) b.Awake = true;
-    }
-
     [Benchmark(OperationsPerInvoke = Frames)]
     public void LevelFrame()
     {
         for (int i = 0; i < Frames; i++)
         {
-            WakeAll();
+            BareWorld.WakeAll(_world!);
             _run!.Host.Step();
         }
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void BareWorldStep()
-    {
-        var w = _world!;
-        float h = (float)Dt / MenuScene.SubSteps;
-        for (int i = 0; i < Frames; i++)
-        {
-            WakeAll();
-            for (int s = 0; s < MenuScene.SubSteps; s++) w.Step(h, ref _iterations);
-        }
-    }
+    public void BareWorldStep() => BareWorld.Step(_world!, Frames, (float)Dt, MenuScene.SubSteps, ref _iterations);
 }

@@ -67,14 +67,7 @@ public class LevelFrameBench
         Physics2D.SubSteps = _subSteps;
         Physics2D.VelocityIterations = before ? 24 : MenuScene.VelocityIterations;
         Physics2D.PositionIterations = before ? 12 : MenuScene.PositionIterations;
-        _iterations = new SolverIterations
-        {
-            VelocityIterations = Physics2D.VelocityIterations,
-            PositionIterations = Physics2D.PositionIterations,
-            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-            AutoClearForces = true,
-        };
+        _iterations = BareWorld.Iterations(Physics2D.VelocityIterations, Physics2D.PositionIterations);
         // A frame must be one full-speed step, or the two sides would not do the same work.
         double t0 = Clingshot.Engine.Core.Time.FixedTime;
         _host.Step(10);
@@ -92,33 +85,18 @@ public class LevelFrameBench
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private void WakeAll()
-    {
-        foreach (var b in _world!.BodyList)
-            if (b.BodyType == BodyType.Dynamic) b.Awake = true;
-    }
-
     [Benchmark(OperationsPerInvoke = Frames)]
     public void LevelFrame()
     {
         for (int i = 0; i < Frames; i++)
         {
-            WakeAll();
+            BareWorld.WakeAll(_world!);
             _host!.Step();
         }
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void BareWorldStep()
-    {
-        var w = _world!;
-        float h = Dt / _subSteps;
-        for (int i = 0; i < Frames; i++)
-        {
-            WakeAll();
-            for (int s = 0; s < _subSteps; s++) w.Step(h, ref _iterations);
-        }
-    }
+    public void BareWorldStep() => BareWorld.Step(_world!, Frames, Dt, _subSteps, ref _iterations);
 
     private static void Reset() => GameState.ResetForTests();
 }

@@ -30,6 +30,13 @@ public sealed class WindowOptions
     /// </summary>
     public Action<Runtime>? WindowOpened { get; set; }
 
+    /// <summary>
+    /// How far a frame steps the game after <paramref name="realSeconds"/> of real time: the fixed frame time when set;
+    /// a screenshot run records frame N of a moving scene, so it steps a fixed 1/60 s and the picture shows the same
+    /// moment on a fast offscreen device as on a slow one.
+    /// </summary>
+    internal double StepFor(double realSeconds) => FixedFrameTime ?? (ScreenshotPath is not null ? 1.0 / 60 : realSeconds);
+
     /// <summary>Colour behind everything, seen only where nothing draws.</summary>
     public Color ClearColor { get; set; } = new(18, 22, 34);
 }
@@ -154,9 +161,7 @@ public sealed class WindowHost : Game
         rt.Input.FeedPointer(position, pressed);
         rt.Input.FeedKeys(IsActive ? keyboard.GetPressedKeys() : []);
 
-        // A screenshot run records frame N of a moving scene: step it by a fixed 1/60 s so the picture shows the
-        // same moment on a fast offscreen device as on a slow one.
-        rt.Frame(_window.FixedFrameTime ?? (_window.ScreenshotPath is not null ? 1.0 / 60 : gameTime.ElapsedGameTime.TotalSeconds));
+        rt.Frame(_window.StepFor(gameTime.ElapsedGameTime.TotalSeconds));
         if (rt.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -259,7 +264,8 @@ internal sealed class EarlyStart
         {
             options.ScreenWidth = window.Width;
             options.ScreenHeight = window.Height;
-            var rt = new Runtime(options) { HasWindow = true };
+            // Kept even when the start throws, so the host's disposal still shuts its systems down.
+            var rt = _runtime = new Runtime(options) { HasWindow = true };
             using (rt.MakeCurrent())
             {
                 rt.Screen.FullScreen = window.FullScreen;
@@ -276,7 +282,7 @@ internal sealed class EarlyStart
                     rt.Input.FeedPointer(position, pressed);
                     rt.Input.FeedKeys([]);
                     double now = clock.Elapsed.TotalSeconds;
-                    rt.Frame(window.FixedFrameTime ?? (window.ScreenshotPath is not null ? 1.0 / 60 : now - last));
+                    rt.Frame(window.StepFor(now - last));
                     last = now;
                     _wake.Reset();
                     if (_windowReady) break;
@@ -285,7 +291,6 @@ internal sealed class EarlyStart
                 }
                 rt.WorkPosted = null;
             }
-            _runtime = rt;
         }
         catch (Exception e)
         {
@@ -303,6 +308,7 @@ internal sealed class EarlyStart
         return _runtime!;
     }
 
+    /// <summary>Stops the start and ends its runtime: the window never took it over.</summary>
     public void Abandon()
     {
         _abandoned = true;

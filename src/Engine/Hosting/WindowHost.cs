@@ -234,10 +234,10 @@ public sealed class WindowHost : Game
 
 /// <summary>
 /// Starts the runtime on a spare core while the window and its graphics device open (the longest wait of start-up,
-/// spent in the graphics driver): the host's start callback and the first frame run there, without drawing; the
+/// spent in the graphics driver): the host's start callback and the first frames run there, without drawing; the
 /// window's thread takes the runtime over once its device exists. Nothing else touches the runtime meanwhile, so it
-/// runs on one thread at a time. The first frame sees no pointer and no keys (the window cannot report them yet), or
-/// a scripted pointer's first value.
+/// runs on one thread at a time. These frames see no pointer and no keys (the window cannot report them yet), or a
+/// scripted pointer's values.
 /// </summary>
 internal sealed class EarlyStart
 {

@@ -19,6 +19,8 @@ public static class MenuScreens
 
     public static void Add(Scene scene, ModLogic logic)
     {
+        // Set before any screen exists: a template's text that names no font is drawn with this one.
+        GameFonts.SetDefault(LaunchSequence.ChooseLanguage());
         Spawn("UI/ModMenu");
         Spawn("UI/ModTip");
         logic.UiCanvasPool = Spawn("UI/CanvasPool");

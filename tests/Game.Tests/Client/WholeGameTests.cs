@@ -11,11 +11,11 @@ using ClientHostComponent = Clingshot.Client.Client;
 namespace Clingshot.Game.Tests.Client;
 
 /// <summary>
-/// The whole game headless, launch and desktop host included, through the restarts that a language change makes:
-/// what the new launch finds must be what the first one found.
+/// The whole game headless, launch and desktop host included: the layers of its scene, and the restarts that a
+/// language change makes, after which the new launch must find what the first one found.
 /// </summary>
 [Collection("Client")]
-public sealed class RestartedGameTests
+public sealed class WholeGameTests
 {
     private static T? Top<T>() where T : Component =>
         ModMenu.Ins is not { } menu || menu.Pages.Count == 0 ? null
@@ -24,7 +24,7 @@ public sealed class RestartedGameTests
     private static Button ButtonAt(Component screen, string path) =>
         screen.Transform.Find(path)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException($"{screen.GameObject.Name} has no button {path}");
 
-    private static GameObject StartGame(ClientTestGame game)
+    private static void LoadMenu(ClientTestGame game)
     {
         BoardHost.Reset();
         DataStorage.ResetForTests();
@@ -32,6 +32,11 @@ public sealed class RestartedGameTests
         MenuScene.AddScreens = MenuScreens.Add;
         MenuScene.StartOnLoad = null;
         game.Host.LoadScene(MenuScene.Name);
+    }
+
+    private static GameObject StartGame(ClientTestGame game)
+    {
+        LoadMenu(game);
         game.StepUntil(() => ClientHostComponent.IsInited && Top<MainBoard>() is not null);
         game.Host.Step(5);
         return Top<MainBoard>()!.GameObject;
@@ -119,5 +124,49 @@ public sealed class RestartedGameTests
             BoardHost.Reset();
         }
         Assert.DoesNotContain(log.Errors, e => e.Contains("Exception") || e.Contains("[Text]"));
+    }
+
+    [Fact]
+    public void A_native_host_that_never_answers_leaves_the_loading_overlay_up_with_the_wait_and_fade_layers_ready()
+    {
+        using var game = ClientTestGame.WithDesktopHost(new DesktopHost.DesktopHostSettings { NeverAnswer = true }, systemLanguage: "zh-CN");
+        try
+        {
+            LoadMenu(game);
+            game.Host.Step(60);
+            Assert.False(ClientHostComponent.IsInited);
+            Assert.Null(Top<MainBoard>());
+            var loading = EngineObject.FindObjectsOfType<Canvas>().Select(c => c.GameObject).Single(g => g.Name.StartsWith("Loading"));
+            Assert.True(loading.ActiveInHierarchy);
+            var label = loading.GetComponentInChildren<Text>()!;
+            Assert.Equal("加载中…", label.Value);                 // localized: shown after the text tables were loaded
+            // Both layers are in the scene, hidden until a wait or a fade needs them.
+            Assert.True(WaitTip.Ins && !WaitTip.Ins!.GameObject.ActiveSelf);
+            Assert.True(Black.Ins && !Black.Ins!.GameObject.ActiveSelf);
+            WaitTip.Show();
+            game.Host.RunFor(1.3);
+            Assert.True(WaitTip.Ins!.GameObject.ActiveSelf);
+            Assert.True(WaitTip.Ins.CanvasGroup!.Alpha > 0.9f);
+            WaitTip.Hide();
+        }
+        finally
+        {
+            BoardHost.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_loading_overlay_goes_when_the_main_board_comes()
+    {
+        using var game = ClientTestGame.WithDesktopHost();
+        try
+        {
+            StartGame(game);
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<Canvas>(), c => c.GameObject.Name.StartsWith("Loading") && c.GameObject.ActiveInHierarchy);
+        }
+        finally
+        {
+            BoardHost.Reset();
+        }
     }
 }

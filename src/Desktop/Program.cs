@@ -124,10 +124,8 @@ public static class Program
             if (cl.ScreensDir is { } screens)
                 catalogue = Clingshot.UI.Catalogue.ScreenCatalogue.Install(
                     ScreensCommand.FolderOf(screens, ScreensCommand.LanguageFolder(cl.Language!), cl.Width, cl.Height));
-            BootScene.Register();
-            var first = SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name;
-            StartupClock.Start(first, cl.ExitWhenInteractive);
-            SceneManager.LoadScene(first);
+            StartupClock.Start(FirstScene, cl.ExitWhenInteractive);
+            SceneManager.LoadScene(FirstScene);
         }))
         {
             host.Run();

@@ -217,6 +217,8 @@ public sealed class ScreenCatalogue : Component
                 ["box"] = Box(t.Box),
                 ["clip"] = t.Clip is { } c ? Box(c) : null,
                 ["opacity"] = Round(t.Opacity),
+                // What the check tells the text's own pixels from its background by.
+                ["color"] = $"#{t.Text.Color.R:X2}{t.Text.Color.G:X2}{t.Text.Color.B:X2}",
                 ["fontSize"] = t.FontSize,
                 ["hasFont"] = t.HasFont,
                 ["wrap"] = t.Text.HorizontalOverflow == HorizontalWrapMode.Wrap,

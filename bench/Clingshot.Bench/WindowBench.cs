@@ -85,8 +85,10 @@ public class WindowBench
         if (p.ExitCode != 0) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited {p.ExitCode}: {errors}");
         var peak = Regex.Match(errors, @"peak-kib (\d+)");
         var start = Regex.Match(output, @"Start-up: (\d+) ms");
-        if (!peak.Success || !start.Success) throw new InvalidOperationException($"{exe} did not say its start-up or peak: {output} {errors}");
-        return new Run(double.Parse(start.Groups[1].Value, CultureInfo.InvariantCulture), long.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture));
+        // A run straight into a level has no menu to time; only its memory counts.
+        if (!peak.Success) throw new InvalidOperationException($"{exe} did not say its peak: {output} {errors}");
+        double startMs = start.Success ? double.Parse(start.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        return new Run(startMs, long.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture));
     }
 
     private string Build(string project, string name, string exe)

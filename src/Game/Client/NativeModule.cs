@@ -2,6 +2,7 @@ using System.Globalization;
 using Clingshot.Client.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
+using Clingshot.Wiring;
 
 namespace Clingshot.Client;
 
@@ -45,7 +46,7 @@ public sealed class NativeModule : BaseModule
     internal static Func<string> DeviceUniqueIdentifier { get; set; } = () => Device.Id;
 
     /// <summary>Shows a web address as a QR code on TV builds.</summary>
-    public static Action<string>? ShowQRCode { get; set; } = QRCodeDialog.Show;
+    public static readonly Wire<Action<string>?> ShowQRCode = new(QRCodeDialog.Show);
 
     public NativeDelegate? nativeDelegate;
 
@@ -105,7 +106,6 @@ public sealed class NativeModule : BaseModule
         callbackInterface = null;
         _deviceID = null;
         DeviceUniqueIdentifier = () => Device.Id;
-        ShowQRCode = QRCodeDialog.Show;
     }
 
     // ---- module lifecycle ----
@@ -210,7 +210,7 @@ public sealed class NativeModule : BaseModule
     {
         if (Client.Ins?.Config.TVMode == true)
         {
-            if (ShowQRCode is { } show) show(url);
+            if (ShowQRCode.Call is { } show) show(url);
             else Debug.LogWarning($"[NativeModule] No QR code dialog in this build to show {url}");
             return;
         }

@@ -60,17 +60,17 @@ public sealed class AdsModule : BaseModule
         VuroAds ??= new VuroAds();
         if (VuroAds.AdInfo is { IsRewarded: false })
         {
-            VuroAds.Screens.ShowDialog(onReward);
+            VuroAds.Screens.ShowDialog.Call(onReward);
             return;
         }
-        VuroAds.Screens.ShowWait();
+        VuroAds.Screens.ShowWait.Call();
         VuroAds.GetAd((ok, _, error) =>
         {
-            VuroAds.Screens.HideWait();
-            if (ok) VuroAds.Screens.ShowDialog(onReward);
+            VuroAds.Screens.HideWait.Call();
+            if (ok) VuroAds.Screens.ShowDialog.Call(onReward);
             else
             {
-                VuroAds.Screens.ShowTip(error);
+                VuroAds.Screens.ShowTip.Call(error);
                 onReward?.Invoke(false);
             }
         });

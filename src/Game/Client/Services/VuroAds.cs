@@ -3,6 +3,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.Client.Services;
 
@@ -37,10 +38,10 @@ public sealed class VuroAds
     /// </summary>
     public static class Screens
     {
-        public static Action<string> ShowTip { get; set; } = DefaultShowTip;
-        public static Action ShowWait { get; set; } = DefaultShowWait;
-        public static Action HideWait { get; set; } = DefaultHideWait;
-        public static Action<Action<bool>?> ShowDialog { get; set; } = VuroAdDialog.Show;
+        public static readonly Wire<Action<string>> ShowTip = new(DefaultShowTip);
+        public static readonly Wire<Action> ShowWait = new(DefaultShowWait);
+        public static readonly Wire<Action> HideWait = new(DefaultHideWait);
+        public static readonly Wire<Action<Action<bool>?>> ShowDialog = new(VuroAdDialog.Show);
 
         private static void DefaultShowTip(string text)
         {
@@ -56,14 +57,6 @@ public sealed class VuroAds
         private static void DefaultHideWait()
         {
             if (WaitTip.Ins) WaitTip.Hide();
-        }
-
-        internal static void ResetForTests()
-        {
-            ShowTip = DefaultShowTip;
-            ShowWait = DefaultShowWait;
-            HideWait = DefaultHideWait;
-            ShowDialog = VuroAdDialog.Show;
         }
     }
 

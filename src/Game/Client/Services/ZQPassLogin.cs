@@ -217,7 +217,7 @@ public static class ZQPassLogin
         var url = UserCenterUrl();
         if (Client.Ins is { } c && c && c.Config.TVMode)
         {
-            if (NativeModule.ShowQRCode is { } show) show(url);
+            if (NativeModule.ShowQRCode.Call is { } show) show(url);
             else Debug.LogWarning("[ZQPassLogin] No QR code dialog in this build to show the user center");
             return;
         }

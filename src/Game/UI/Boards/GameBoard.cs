@@ -150,7 +150,7 @@ public sealed class GameBoard : UIBehaviour
         {
             if (!isFinish) return;
             Time.TimeScale = 1;
-            ModData.Coins += DataStorage.ConfigSource().add_coin_num_pro;
+            ModData.Coins += DataStorage.ConfigSource.Call().add_coin_num_pro;
             if (CoinGiftImg) CoinGiftImg!.GameObject.SetActive(false);
             if (CoinGift.Pool is { } pool) pool.IsGameBoardGiftExist = false;
         });

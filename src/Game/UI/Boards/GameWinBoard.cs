@@ -72,7 +72,7 @@ public sealed class GameWinBoard : UIBehaviour
         _tweenPosition_1?.PlayForward();
         yield return new WaitForSeconds(0.05f);
         // The third element is the skin offer, only worth showing when a skin is affordable.
-        if (ModData.Coins >= DataStorage.ConfigSource().skin_get_coin)
+        if (ModData.Coins >= DataStorage.ConfigSource.Call().skin_get_coin)
         {
             _tweenPosition_2?.PlayForward();
             yield return new WaitForSeconds(0.1f);
@@ -199,7 +199,7 @@ public sealed class GameWinBoard : UIBehaviour
         ModLogic.Ins?.OnBackToHall();
         ModMenu.Ins?.Back(true);
         ModMenu.Ins?.Back(true);
-        BoardDialogs.SkinChoose();
+        BoardDialogs.SkinChoose.Call();
     }
 
     protected override void OnDestroy()

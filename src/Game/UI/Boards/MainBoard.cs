@@ -143,7 +143,7 @@ public sealed class MainBoard : UIBehaviour
         EventManager.ShowADTime.Remove(_showADTime);
     }
 
-    private static ClientConfig Config => DataStorage.ConfigSource();
+    private static ClientConfig Config => DataStorage.ConfigSource.Call();
 
     private void CopyBackground()
     {
@@ -188,9 +188,9 @@ public sealed class MainBoard : UIBehaviour
         ModLogic.Ins?.StartGame();
     }
 
-    public void OnButtonLevelClick() => HandOver(() => BoardDialogs.LevelChoose());
+    public void OnButtonLevelClick() => HandOver(() => BoardDialogs.LevelChoose.Call());
 
-    public void OnButtonSkinClick() => HandOver(() => BoardDialogs.SkinChoose());
+    public void OnButtonSkinClick() => HandOver(() => BoardDialogs.SkinChoose.Call());
 
     /// <summary>The ring covers the board first; the dialog comes when the cover is complete.</summary>
     private void HandOver(Action show)
@@ -199,10 +199,10 @@ public sealed class MainBoard : UIBehaviour
         StartCoroutine(LateCall(null, show, d));
     }
 
-    public void OnButtonConClick() => BoardDialogs.ConChoose();
-    public void OnButtonLanClick() => BoardDialogs.LanChoose();
-    public void OnButtonVolumeClick() => BoardDialogs.VolumeSet();
-    public void OnButtonFeedbackClick() => BoardDialogs.About(Config.VuroAppID);
+    public void OnButtonConClick() => BoardDialogs.ConChoose.Call();
+    public void OnButtonLanClick() => BoardDialogs.LanChoose.Call();
+    public void OnButtonVolumeClick() => BoardDialogs.VolumeSet.Call();
+    public void OnButtonFeedbackClick() => BoardDialogs.About.Call(Config.VuroAppID);
 
     public void OnGiftCoinButtonClick()
     {
@@ -229,7 +229,7 @@ public sealed class MainBoard : UIBehaviour
     public void OnGiftNoADButtonClick()
     {
         if (ModData.Ins is not { } data) return;
-        if (ModData.TimeLeft(data.AD_Time) == 0) BoardDialogs.NoAD();
+        if (ModData.TimeLeft(data.AD_Time) == 0) BoardDialogs.NoAD.Call();
     }
 
     public void OnRandomSkinToggleClick(bool isOn)

@@ -3,6 +3,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.UI.Dialogs;
 
@@ -23,7 +24,7 @@ public sealed class LanChooseDialog : UIBehaviour
     [NonSerialized] public int buttonIndex;
 
     /// <summary>Restarts the game; the client host's restart unless a test replaces it.</summary>
-    public static Action Restart { get; set; } = DefaultRestart;
+    public static readonly Wire<Action> Restart = new(DefaultRestart);
 
     private static void DefaultRestart() => Client.Client.Ins?.RestartGame();
 
@@ -75,7 +76,7 @@ public sealed class LanChooseDialog : UIBehaviour
             return;
         }
         PlayerPrefsAES.SetString("lang", row.no.ToString());
-        Restart();
+        Restart.Call();
     }
 
     protected override void OnDestroy()
@@ -86,6 +87,5 @@ public sealed class LanChooseDialog : UIBehaviour
     internal static void ResetForTests()
     {
         ins = null;
-        Restart = DefaultRestart;
     }
 }

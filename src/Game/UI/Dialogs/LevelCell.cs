@@ -33,8 +33,8 @@ public sealed class LevelCell : Component, IGridCell
             return;
         }
         ModMenu.Ins?.Back(true);
-        LevelFlowSeam.ShowGameBoard(level);
-        LevelFlowSeam.StartGameById(level);
+        LevelFlowSeam.ShowGameBoard.Call(level);
+        LevelFlowSeam.StartGameById.Call(level);
         ModData.cur_level_index = level;
     }
 }

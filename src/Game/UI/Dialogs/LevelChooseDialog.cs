@@ -68,7 +68,7 @@ public sealed class LevelChooseDialog : UIBehaviour
 
     private void CopyBackground()
     {
-        if (LevelFlowSeam.Background() is not { } bg) return;
+        if (LevelFlowSeam.Background.Call() is not { } bg) return;
         if (BG is not null) BG.Sprite = bg.Picture;
         if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
     }
@@ -122,9 +122,9 @@ public sealed class LevelChooseDialog : UIBehaviour
     {
         int level = ModData.Cur_Max_Level;
         ModMenu.Ins!.Back(true);
-        LevelFlowSeam.ShowGameBoard(level);
+        LevelFlowSeam.ShowGameBoard.Call(level);
         ModData.cur_level_index = level;
-        LevelFlowSeam.StartGame();
+        LevelFlowSeam.StartGame.Call();
     }
 
     public void OnButtonMainPageClick() => Leave(() => ModMenu.Ins!.Back(true));

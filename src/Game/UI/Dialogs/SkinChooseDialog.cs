@@ -54,7 +54,7 @@ public sealed class SkinChooseDialog : UIBehaviour
     public static void Show()
     {
         ModMenu.Ins!.Cover([TemplatePath], false);
-        AdSeam.SetBanner(false);
+        AdSeam.SetBanner.Call(false);
     }
 
     /// <summary>The catalogue in consecutive pages of nine; the last page holds the rest.</summary>
@@ -78,7 +78,7 @@ public sealed class SkinChooseDialog : UIBehaviour
             autoRing.Close();
             autoRing.StartPicShow();
         }
-        if (LevelFlowSeam.Background() is { } bg)
+        if (LevelFlowSeam.Background.Call() is { } bg)
         {
             if (BG is not null) BG.Sprite = bg.Picture;
             if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
@@ -98,7 +98,7 @@ public sealed class SkinChooseDialog : UIBehaviour
         EventManager.MainRoleCamera.Trigger(true);
     }
 
-    private static ClientConfig ClientConfigNow => DataStorage.ConfigSource();
+    private static ClientConfig ClientConfigNow => DataStorage.ConfigSource.Call();
 
     private void OnMiddle(int page) => gunlun?.SetPos(page + 1);
 
@@ -170,8 +170,8 @@ public sealed class SkinChooseDialog : UIBehaviour
             // The offer is used up by this tap, whether a video plays or not.
             store.adtoSupply = false;
             Ad?.SetActive(false);
-            if (AdSeam.IsVideoReady())
-                AdSeam.ShowVideo("AdtoSupplyDia", isFinish =>
+            if (AdSeam.IsVideoReady.Call())
+                AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {
                     if (!isFinish) return;
                     Time.TimeScale = 1;
@@ -185,7 +185,7 @@ public sealed class SkinChooseDialog : UIBehaviour
         {
             ModData.Coins -= getSkinCoin;
             var from = supply is not null ? supply.Transform.Position : Transform.Position;
-            LevelFlowSeam.FlyCoins(from, SupplyDialog.Show);
+            LevelFlowSeam.FlyCoins.Call(from, SupplyDialog.Show);
         }
         else CommonTip.Show(LocalizedUtil.T(LString.SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1));
     }
@@ -230,6 +230,6 @@ public sealed class SkinChooseDialog : UIBehaviour
     protected override void OnDestroy()
     {
         RemoveListeners();
-        AdSeam.SetBanner(true);
+        AdSeam.SetBanner.Call(true);
     }
 }

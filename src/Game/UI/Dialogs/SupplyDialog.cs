@@ -41,10 +41,10 @@ public sealed class SupplyDialog : UIBehaviour
     public static void Show()
     {
         ModMenu.Ins!.Overlay([TemplatePath]);
-        AdSeam.SetBanner(true);
+        AdSeam.SetBanner.Call(true);
     }
 
-    private static ClientConfig Config => DataStorage.ConfigSource();
+    private static ClientConfig Config => DataStorage.ConfigSource.Call();
 
     /// <summary>The video mark on the again button.</summary>
     public GameObject? VideoMark => con is not null && con.Transform.ChildCount > 0 ? con.Transform.GetChild(0).GameObject : null;
@@ -95,8 +95,8 @@ public sealed class SupplyDialog : UIBehaviour
         {
             times = 0;
             VideoMark?.SetActive(false);
-            if (AdSeam.IsVideoReady())
-                AdSeam.ShowVideo("AdtoSupplyDia", isFinish =>
+            if (AdSeam.IsVideoReady.Call())
+                AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {
                     if (!isFinish) return;
                     Time.TimeScale = 1;
@@ -148,6 +148,6 @@ public sealed class SupplyDialog : UIBehaviour
     protected override void OnDestroy()
     {
         EventManager.SupplyFin.Remove(_sf);
-        AdSeam.SetBanner(false);
+        AdSeam.SetBanner.Call(false);
     }
 }

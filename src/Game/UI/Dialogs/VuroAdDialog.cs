@@ -61,7 +61,7 @@ public sealed class VuroAdDialog : UIBehaviour
         if (info is null) return;
         if (info.IsRewarded)
         {
-            VuroAds.Screens.ShowTip(AlreadyRewarded);
+            VuroAds.Screens.ShowTip.Call(AlreadyRewarded);
             return;
         }
         var callback = onReward;

@@ -41,8 +41,11 @@ public static class Input
     public static bool GetKey(Keys key) => S.KeyHeld(key);
     public static bool GetKeyUp(Keys key) => S.KeyUp(key);
 
-    /// <summary>The platform back key (Escape on the desktop) went down this frame.</summary>
-    public static bool BackPressed => S.KeyDown(Keys.Escape);
+    /// <summary>
+    /// The platform back key went down this frame: Escape, or on the desktop the mouse's back button, which the window
+    /// feeds as <see cref="Keys.BrowserBack"/>.
+    /// </summary>
+    public static bool BackPressed => S.KeyDown(Keys.Escape) || S.KeyDown(Keys.BrowserBack);
 
     /// <summary>Whether the interface took the current press.</summary>
     public static bool PointerConsumed => S.Consumed;

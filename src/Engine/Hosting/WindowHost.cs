@@ -159,7 +159,10 @@ public sealed class WindowHost : Game
         }
         if (_window.PointerSource?.Invoke() is { } script) (position, pressed) = script;
         rt.Input.FeedPointer(position, pressed);
-        rt.Input.FeedKeys(IsActive ? keyboard.GetPressedKeys() : []);
+        var keys = IsActive ? keyboard.GetPressedKeys() : [];
+        // The mouse's back button is the back key too, as a browser's back is.
+        if (IsActive && touches.Count == 0 && Mouse.GetState(Window).XButton1 == ButtonState.Pressed) keys = [.. keys, Keys.BrowserBack];
+        rt.Input.FeedKeys(keys);
 
         rt.Frame(_window.StepFor(gameTime.ElapsedGameTime.TotalSeconds));
         if (rt.QuitRequested) Exit();

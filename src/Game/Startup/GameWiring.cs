@@ -26,7 +26,8 @@ public static class GameWiring
         MenuScreens.ShowMainBoard.Call = straightIntoPlay ? () => GameBoard.Show(ModData.cur_level_index) : MainBoard.Show;
         ModMenu.Launch.Call = menu =>
         {
-            var launch = new LaunchSequence { ShowMainBoard = MenuScreens.ShowMainBoard.Call };
+            // Shown by the launch while the client starts, so a native host that is slow to answer shows it.
+            var launch = new LaunchSequence { ShowMainBoard = MenuScreens.ShowMainBoard.Call, goLoading = MenuScreens.Spawn(MenuScreens.LoadingPath) };
             menu.ApplicationPaused += launch.OnApplicationPause;
             menu.Destroying += launch.OnMenuDestroyed;
             launch.Run();

@@ -74,7 +74,7 @@ public sealed class LaunchSequence : IUpdateListener
     public void CheckUpdateIfNeed()
     {
         if (TimeUtil.Timestamp - passUpdateTime <= UpdateCheckInterval) return;
-        var client = Client.Ins ?? throw new InvalidOperationException("The update check needs a running client");
+        var client = Client.Ins.Alive() ?? throw new InvalidOperationException("The update check needs a running client");
         var customData = new JObject
         {
             { "appId", client.Config.KorvoAppID },
@@ -87,7 +87,7 @@ public sealed class LaunchSequence : IUpdateListener
     public void RestartIfUpdate()
     {
         if (hasPatch != 2) return;
-        Client.Ins?.RestartGame();
+        Client.Ins.Alive()?.RestartGame();
         hasPatch = 0;
     }
 

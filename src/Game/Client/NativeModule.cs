@@ -114,15 +114,15 @@ public sealed class NativeModule : BaseModule
     public void Init(Action cb)
     {
         nativeDelegate = new NativeDelegate();
-        nativeDelegate.RegisterEvent(Defines.ConfigUpdateEvent, data => Client.Ins?.Config.UpdateThirdConfig(data));
+        nativeDelegate.RegisterEvent(Defines.ConfigUpdateEvent, data => Client.Ins.Alive()?.Config.UpdateThirdConfig(data));
         Call("setCallback", new AndroidDelegate(nativeDelegate, GetInterfaceName()));
         Call("init", Wrap(answer =>
         {
             if (answer is null)
                 Debug.LogError("[NativeModule] The host's \"init\" answer is not a JSON object; starting with an empty native configuration");
             var client = Client.Ins;
-            client?.Config.UpdateNativeConfig(answer?["Config"].OptObject() ?? new JObject());
-            if (client?.Login is { } login) login.LoginData = answer?["LoginData"].OptObject(null);
+            client.Alive()?.Config.UpdateNativeConfig(answer?["Config"].OptObject() ?? new JObject());
+            if (client.Alive()?.Login is { } login) login.LoginData = answer?["LoginData"].OptObject(null);
             cb();
         }));
     }
@@ -208,7 +208,7 @@ public sealed class NativeModule : BaseModule
     /// <summary>Opens a web page; a TV has no browser to hand, so there the address is shown as a QR code instead.</summary>
     public void OpenNativeView(string url)
     {
-        if (Client.Ins?.Config.TVMode == true)
+        if (Client.Ins.Alive()?.Config.TVMode == true)
         {
             if (ShowQRCode.Call is { } show) show(url);
             else Debug.LogWarning($"[NativeModule] No QR code dialog in this build to show {url}");

@@ -136,7 +136,7 @@ public sealed class DataStorage : Component
         set { }
     }
 
-    public GameObject? GoldEffectPre => _goldEffectPre ??= Resources.Load<GameObject>(GoldEffectPath);
+    public GameObject? GoldEffectPre => _goldEffectPre = _goldEffectPre.Alive() ?? Resources.Load<GameObject>(GoldEffectPath);
 
     // ---- catalogues ----
 
@@ -146,7 +146,7 @@ public sealed class DataStorage : Component
         get
         {
             if (_catalogue is not null) return _catalogue;
-            var asset = ModData.Ins?.config ?? Resources.Load<TextAsset>(ModData.CatalogueResource);
+            var asset = ModData.Ins.Alive()?.config ?? Resources.Load<TextAsset>(ModData.CatalogueResource);
             _catalogue = Catalogue.Read(asset?.Text, asset?.Name ?? ModData.CatalogueResource);
             return _catalogue;
         }

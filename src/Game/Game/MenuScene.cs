@@ -61,7 +61,7 @@ public static class MenuScene
 
         var background = BuildBackground();
         // The first frame draws these two big pictures: decode them while the rest of the scene is built.
-        background.image?.Sprite?.Texture.Preload();
+        background.image.Alive()?.Sprite?.Texture.Preload();
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();

@@ -125,7 +125,7 @@ public sealed class ModLogic : Singleton<ModLogic>
             Stats.Start.Call(StatEventLevel, "Start");
             int index = forcedBonusIndex ?? GameRandom.Range(0, BonusCount);
             _levelTemplate = Resources.Load<GameObject>(BonusPath + index.ToString(CultureInfo.InvariantCulture));
-            BGController.Ins?.ChangeBG(level);
+            BGController.Ins.Alive()?.ChangeBG(level);
             EventCenter.Broadcast(EventDefine.BonusTime, true);
         }
         else
@@ -133,7 +133,7 @@ public sealed class ModLogic : Singleton<ModLogic>
             StatEventLevel = level.ToString(CultureInfo.InvariantCulture);
             Stats.Start.Call(StatEventLevel, "Start");
             if (DataStorage.Instance is { } storage) storage.cul_level = level;
-            BGController.Ins?.ChangeBG(level);
+            BGController.Ins.Alive()?.ChangeBG(level);
             _levelTemplate = Resources.Load<GameObject>(LevelPath + level.ToString(CultureInfo.InvariantCulture));
             EventCenter.Broadcast(EventDefine.BonusTime, false);
         }
@@ -176,7 +176,7 @@ public sealed class ModLogic : Singleton<ModLogic>
     {
         if (ModData.IsRandomSkin && !isshiyong)
         {
-            var unlocked = ModData.Ins?.UnlockedSkin();
+            var unlocked = ModData.Ins.Alive()?.UnlockedSkin();
             // Nothing unlocked cannot happen with a good catalogue; the worn skin is the safe answer.
             if (unlocked is { Count: > 0 }) return unlocked[GameRandom.Range(0, unlocked.Count)];
             return ModData.Cur_Skin_Index;
@@ -270,7 +270,7 @@ public sealed class ModLogic : Singleton<ModLogic>
     public void PassLevelShow()
     {
         is_in_win_state = true;
-        ModTime.Ins?.SetTimeScaleToZero(0.2f, true);
+        ModTime.Ins.Alive()?.SetTimeScaleToZero(0.2f, true);
         bool bonus = JudgeLevelIsBonus(ModData.cur_level_index);
         InterCounter = inter_counter + 1;
         if (bonus) PlayerPrefs.SetInt(BonusKey(ModData.cur_level_index), ModData.cur_level_index);

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Client;
 using Clingshot.Client.Services;
 using Clingshot.Game;
@@ -35,7 +36,7 @@ public static class GameWiring
 
         // The level controller's calls into the screens, the ad pacing and the analytics.
         ModLogic.Screens.ShowGameWinBoard.Call = GameWinBoard.Show;
-        ModLogic.Screens.Back.Call = () => ModMenu.Ins?.Back(true);
+        ModLogic.Screens.Back.Call = () => ModMenu.Ins.Alive()?.Back(true);
         ModLogic.Screens.ShowNoADDialog.Call = NoADDialog.Show;
         ModLogic.Screens.ShowTrySkinDialog.Call = TrySkinDialog.Show;
         ModLogic.Ads.ShowInterWithCd.Call = (placement, cd, finish) =>

@@ -72,8 +72,8 @@ public sealed class VuroAds
         var client = Client.Ins;
         var form = new List<KeyValuePair<string, string>>
         {
-            new("app_id", client?.Config.VuroAppID ?? ""),
-            new("udid", client?.Native.GetDeviceID() ?? ""),
+            new("app_id", client.Alive()?.Config.VuroAppID ?? ""),
+            new("udid", client.Alive()?.Native.GetDeviceID() ?? ""),
         };
         foreach (var (key, value) in more) form.Add(new(key, value));
         return form;
@@ -167,7 +167,7 @@ public sealed class VuroAds
     {
         get
         {
-            var window = Client.Ins?.Config.AdHideTime;
+            var window = Client.Ins.Alive()?.Config.AdHideTime;
             if (window is null || window.IsNone) return true;
             ShowTime = new AdShowTime(window);
             return ShowTime.IsShow;

@@ -69,7 +69,7 @@ public static class ZQPassLogin
 
     public static void SetAppID(string? id) => AppID = id ?? "";
 
-    private static bool Log => LogOverride ?? Client.Ins?.Config.Log ?? false;
+    private static bool Log => LogOverride ?? Client.Ins.Alive()?.Config.Log ?? false;
 
     private static string DeviceID =>
         DeviceIdOverride?.Invoke() ?? (Client.Ins is { } c && c && c.Native is { } native ? native.GetDeviceID() : Device.Id);

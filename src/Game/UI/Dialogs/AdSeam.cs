@@ -21,7 +21,7 @@ public static class AdSeam
 
     private static ModAd? Pacing => ModAd.Ins is { } ad && ad ? ad : null;
 
-    private static bool DefaultIsVideoReady() => Pacing?.IsVideoReady() ?? false;
+    private static bool DefaultIsVideoReady() => Pacing.Alive()?.IsVideoReady() ?? false;
 
     private static void DefaultShowVideo(string placement, Action<bool> done)
     {

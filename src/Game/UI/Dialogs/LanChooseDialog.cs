@@ -26,7 +26,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
     /// <summary>Restarts the game; the client host's restart unless a test replaces it.</summary>
     public static readonly Wire<Action> Restart = new(DefaultRestart);
 
-    private static void DefaultRestart() => Client.Client.Ins?.RestartGame();
+    private static void DefaultRestart() => Client.Client.Ins.Alive()?.RestartGame();
 
     public static void Show() => ModMenu.Ins!.Overlay([TemplatePath]);
 
@@ -43,7 +43,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
     {
         ins = this;
         data = DataStorage.Instance!.lanInfo;
-        LanScroller?.SetData(data);
+        LanScroller.Alive()?.SetData(data);
         StartCoroutine(Later());
     }
 
@@ -54,7 +54,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
         if (group >= 0) GOtoPageCur(group);
     }
 
-    public void GOtoPageCur(int groupId) => LanScroller?.ScrollTo(groupId, GroupOffset);
+    public void GOtoPageCur(int groupId) => LanScroller.Alive()?.ScrollTo(groupId, GroupOffset);
 
     public void LanTextClick(int i)
     {

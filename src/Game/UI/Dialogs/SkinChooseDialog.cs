@@ -85,12 +85,12 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
             if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
         }
         InitData();
-        SkinScroller?.OnMiddleChanged.AddListener(OnMiddle);
+        SkinScroller.Alive()?.OnMiddleChanged.AddListener(OnMiddle);
         var store = DataStorage.Instance!;
         if (ModData.Coins < VideoOfferBelow && GameRandom.Value < store.SupADProb)
         {
             store.adtoSupply = true;
-            Ad?.SetActive(true);
+            Ad.Alive()?.SetActive(true);
         }
         else store.adtoSupply = false;
         if (cj is not null && LResources.Load<Sprite>("TextImage/cj") is { } caption) cj.Sprite = caption;
@@ -101,12 +101,12 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
 
     private static ClientConfig ClientConfigNow => DataStorage.ConfigSource.Call();
 
-    private void OnMiddle(int page) => gunlun?.SetPos(page + 1);
+    private void OnMiddle(int page) => gunlun.Alive()?.SetPos(page + 1);
 
     public void InitData()
     {
         SetData4Skin();
-        gunlun?.CreateGunLun(PageCount);
+        gunlun.Alive()?.CreateGunLun(PageCount);
         CoinCountRedraw();
         SkinCountReDraw();
         EventManager.CoinValueChange.Register(_coinListen);
@@ -117,7 +117,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
     public void SetData4Skin()
     {
         _pages = Paginate(DataStorage.Instance!.SkinInfo);
-        SkinScroller?.SetData(_pages);
+        SkinScroller.Alive()?.SetData(_pages);
     }
 
     public void CoinCountRedraw()
@@ -170,7 +170,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         {
             // The offer is used up by this tap, whether a video plays or not.
             store.adtoSupply = false;
-            Ad?.SetActive(false);
+            Ad.Alive()?.SetActive(false);
             if (AdSeam.IsVideoReady.Call())
                 AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {

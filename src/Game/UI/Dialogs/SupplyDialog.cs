@@ -65,7 +65,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     {
         var store = DataStorage.Instance!;
         canBack = true;
-        goshow?.SetActive(true);
+        goshow.Alive()?.SetActive(true);
         if (_light is not null && level >= 1 && level <= lColor.Length) _light.Color = lColor[level - 1];
         if (skinName is not null)
         {
@@ -80,9 +80,9 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
         {
             skin_get_coin = Config.skin_get_coin;
             if (con is not null) con.Interactable = ModData.Coins >= skin_get_coin;
-            VideoMark?.SetActive(false);
+            VideoMark.Alive()?.SetActive(false);
         }
-        else VideoMark?.SetActive(true);
+        else VideoMark.Alive()?.SetActive(true);
         EventManager.ReMainPageRole.Trigger(skin);
         EventManager.SetData4Skin.Trigger();
     }
@@ -94,7 +94,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
         if (times == store.ConstSuptoAd)
         {
             times = 0;
-            VideoMark?.SetActive(false);
+            VideoMark.Alive()?.SetActive(false);
             if (AdSeam.IsVideoReady.Call())
                 AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {
@@ -126,7 +126,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     public void ReStartSupply()
     {
         canBack = false;
-        goshow?.SetActive(false);
+        goshow.Alive()?.SetActive(false);
         if (animator is null) return;
         animator.GetComponent<TurnplateDialog>()?.RevealBags();
         animator.Enabled = true;

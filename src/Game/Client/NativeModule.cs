@@ -45,8 +45,8 @@ public sealed class NativeModule : BaseModule
     /// <summary>The engine's identifier of this device, for hosts that report none.</summary>
     internal static Func<string> DeviceUniqueIdentifier { get; set; } = () => Device.Id;
 
-    /// <summary>Shows a web address as a QR code on TV builds.</summary>
-    public static readonly Wire<Action<string>?> ShowQRCode = new(QRCodeDialog.Show);
+    /// <summary>Shows a web address as a QR code on TV builds; a dialog of the screens, wired at start-up.</summary>
+    public static readonly Wire<Action<string>?> ShowQRCode = new(null);
 
     public NativeDelegate? nativeDelegate;
 

@@ -56,6 +56,9 @@ public static class GameWiring
         // The dialogs open the in-game board, a sibling of theirs.
         LevelFlowSeam.ShowGameBoard.Call = GameBoard.Show;
 
+        // A TV shows a web page's address as a QR code, on a dialog of the screens.
+        NativeModule.ShowQRCode.Call = QRCodeDialog.Show;
+
         // Tuning values come from the client's configuration once it has one.
         DataStorage.ConfigSource.Call = () => Client.Client.Ins is { } client && client ? client.Config : DataStorage.DefaultConfig();
     }

@@ -42,6 +42,7 @@ public sealed class CrossPromotionDialogTests : IDisposable
         _server = new LoopbackServer(r => _replies.TryGetValue(r.Path, out var reply) ? reply() : new Reply(404, "Not Found"));
         VuroAds.BaseUrl = _server.Url("");
         VuroAds.Screens.ShowTip.Call = _tips.Add;
+        NativeModule.ShowQRCode.Call = QRCodeDialog.Show;
         _replies[VuroAds.AdPath] = () => Reply.Text(
             $$$"""{"code":1,"data":{"id":3,"type":2,"url":"https://example.com/page","img":"{{{_server.Url("/IMG")}}}"}}""");
         _replies["/IMG"] = () => new Reply(Body: File.ReadAllBytes(ClientHost.ShippedFile("Icon.png")));

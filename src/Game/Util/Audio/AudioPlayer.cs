@@ -1,3 +1,4 @@
+using Clingshot.Client;
 using Clingshot.Engine.Audio;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;

@@ -56,6 +56,8 @@ public class LayeringTests
         [G + "Client", G + "Client.Json", G + "Client.Services", G + "Util.Audio"],
         [G + "Game", G + "Game.Level", G + "Game.Player"],
         [G + "Util.UI", G + "UI.Framework", G + "UI.Dialogs", G + "UI.Boards"],
+        // Shows every screen in turn.
+        [G + "UI.Catalogue"],
         // Builds the scene's screens and sets every wire.
         [G + "Startup"],
     ];

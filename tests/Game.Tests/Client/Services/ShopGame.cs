@@ -10,6 +10,7 @@ using Clingshot.Game.Tests.Game;
 using Clingshot.Game.Tests.UI.Boards;
 using Clingshot.Tools.DevServices;
 using ClientHostComponent = Clingshot.Client.Client;
+using Clingshot.Startup;
 
 namespace Clingshot.Game.Tests.Client.Services;
 
@@ -58,8 +59,8 @@ internal sealed class ShopGame : IDisposable
             if (lang is not null) PlayerPrefsAES.SetString("lang", lang);
         });
         MenuScene.Register();
-        MenuScene.AddScreens = MenuScreens.Add;
-        MenuScene.StartOnLoad = null;
+        GameWiring.Install();
+        MenuScene.StartOnLoad.Call = null;
         Host.LoadScene(MenuScene.Name);
         StepUntil(() => ClientHostComponent.IsInited, "the launch");
     }
@@ -76,27 +77,14 @@ internal sealed class ShopGame : IDisposable
     {
         ClientTestGame.ResetStatics();
         BoardHost.Reset();
-        MenuScene.StartOnLoad = _ => true;
+        MenuScene.StartOnLoad.Call = _ => true;
         LocalizedDict.UnLoad();
         Localization.Language = _language;
     }
 
-    public void InFrame(Action action)
-    {
-        Host.Runtime.Post(action);
-        Host.Step();
-    }
+    public void InFrame(Action action) => Host.InFrame(action);
 
-    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Not reached: " + what);
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15) => Host.StepUntil(condition, what, maxSeconds);
 
     /// <summary>An order of <paramref name="product"/> for this game's device, paid as the store's callback would.</summary>
     public string PaidOrder(int product = 2)

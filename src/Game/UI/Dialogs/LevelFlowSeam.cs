@@ -6,10 +6,9 @@ using Microsoft.Xna.Framework;
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>
-/// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>), the
-/// in-game board and the coin animation. A test puts its own calls here. Without a level controller in the scene a
-/// call logs that it went nowhere and play goes on; the in-game board and the coin animation are not built yet, so
-/// their calls only log (the coins' one runs its continuation at once).
+/// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>) and
+/// the in-game board. A test puts its own calls here. Without a level controller in the scene a call logs that it
+/// went nowhere and play goes on.
 /// </summary>
 public static class LevelFlowSeam
 {
@@ -40,9 +39,6 @@ public static class LevelFlowSeam
 
     /// <summary>The level background's picture and its top and bottom tints; null while there is none.</summary>
     public static Func<(Sprite Picture, Color Top, Color Bottom)?> Background { get; set; } = DefaultBackground;
-
-    /// <summary>Coins fly from a point into a button, then <c>done</c> runs; without the coin animation it runs at once.</summary>
-    public static Action<Vector2, Action> FlyCoins { get; set; } = DefaultFlyCoins;
 
     /// <summary>Points the level controller's screen calls at these dialogs (the trial and remove-ads offers).</summary>
     public static void InstallScreens()
@@ -91,8 +87,6 @@ public static class LevelFlowSeam
     private static (Sprite, Color, Color)? DefaultBackground() =>
         BGController.Ins is { } bg && bg && bg.CulSp is { } picture ? (picture, bg.C1, bg.C2) : null;
 
-    private static void DefaultFlyCoins(Vector2 from, Action done) => done();
-
     internal static void ResetForTests()
     {
         ShowGameBoard = DefaultShowGameBoard;
@@ -103,6 +97,5 @@ public static class LevelFlowSeam
         StartTrial = DefaultStartTrial;
         SetInverseLaunch = DefaultSetInverseLaunch;
         Background = DefaultBackground;
-        FlyCoins = DefaultFlyCoins;
     }
 }

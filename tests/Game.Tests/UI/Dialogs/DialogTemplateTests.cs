@@ -40,4 +40,41 @@ public class DialogTemplateTests
             Assert.Equal(LocalizedUtil.T(helper.Key), helper.GetComponent<Text>()!.Value);
         }
     }
+
+    public static TheoryData<string> ScreenTemplates() =>
+    [
+        "UI/MainBoard", "UI/GameBoard", "UI/GameWinBoard", LevelChooseDialog.TemplatePath, SkinChooseDialog.TemplatePath,
+        NoADDialog.TemplatePath, TrySkinDialog.TemplatePath, VolumeSetDialog.TemplatePath, LanChooseDialog.TemplatePath,
+        ConChooseDialog.TemplatePath, SupplyDialog.TemplatePath, "UI/VuroAdDialog", "UI/QRCodeDialog", "UI/ZQPass",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ScreenTemplates))]
+    public void Every_button_and_toggle_of_a_screen_clicks_with_the_button_sound(string path)
+    {
+        using var d = new DialogHost();
+        var template = Engine.Content.Resources.Load<GameObject>(path)!;
+        var controls = template.GetComponentsInChildren<Selectable>(true).Where(c => c is Button or Toggle).Select(c => c.GameObject).Distinct().ToArray();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var sound = control.GetComponent<Clingshot.Util.Audio.AutoAudioBtn>();
+            Assert.True(sound is not null, $"{path}: {control.Transform.GetPath()} makes no sound when clicked");
+            Assert.Equal("Audio/btndown", sound!.AudioClipPath);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_dialog_button_plays_the_button_sound()
+    {
+        using var d = new DialogHost();
+        var audio = DialogHost.Place<Clingshot.Util.Audio.AudioManager>(Clingshot.Util.Audio.AudioManager.TemplatePath);
+        VolumeSetDialog.Show();
+        d.Host.Step(3);
+        var ok = d.Top<VolumeSetDialog>().Transform.Find("Panel/Box/OK")!;
+        Assert.False(audio.SfxPlayer!.Source.IsPlaying);
+        Clingshot.Engine.Hosting.HeadlessHostUI.Click(d.Host, ok.GameObject);
+        Assert.True(audio.SfxPlayer.Source.IsPlaying);
+        Assert.False(d.Showing<VolumeSetDialog>());             // and the button did its own work too
+    }
 }

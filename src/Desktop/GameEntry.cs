@@ -11,6 +11,8 @@ internal static class GameEntry
     public static void Register(CommandLine cl)
     {
         MenuScene.Register();
+        // The host's stand-in ads speak the game's language, not the system's.
+        Clingshot.DesktopHost.HostTexts.Language = () => Clingshot.Client.Localization.Language.ToString();
         MenuScene.AddScreens = MenuScreens.Add;
         MenuScreens.ShowMainBoard = MainBoard.Show;
         // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play

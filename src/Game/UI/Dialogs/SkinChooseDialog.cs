@@ -87,7 +87,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         if (LevelFlowSeam.Background() is { } bg)
         {
             if (BG is not null) BG.Sprite = bg.Picture;
-            if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
+            BackgroundTint.Apply(BG1, bg.Top, bg.Bottom);
         }
         InitData();
         SkinScroller?.OnMiddleChanged.AddListener(OnMiddle);

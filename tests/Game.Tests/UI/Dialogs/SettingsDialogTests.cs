@@ -86,6 +86,26 @@ public class SettingsDialogTests
         Assert.True(centre > 250);
     }
 
+    [Theory]
+    [InlineData(LanguageEnum.zh)]
+    [InlineData(LanguageEnum.zht)]
+    [InlineData(LanguageEnum.en)]
+    public void A_tapped_row_comes_to_the_middle_so_OK_chooses_the_language_tapped(LanguageEnum tapped)
+    {
+        using var d = new DialogHost(LanguageEnum.en);
+        LanChooseDialog.Show();
+        d.Host.RunFor(0.6);
+        var dialog = d.Top<LanChooseDialog>();
+        var row = dialog.LanScroller!.ActiveCells.Select(h => h.GetComponentInChildren<LanCell>()!)
+            .Where(c => dialog.data[c.index].no == tapped && dialog.LanScroller.ScrollRect.ViewRect!.ScreenRect.Contains(c.LanName!.RectTransform.ScreenCenter))
+            .OrderBy(c => Math.Abs(c.LanName!.RectTransform.ScreenCenter.Y - dialog.LanScroller.ScrollRect.ViewRect!.ScreenCenter.Y))
+            .First();
+
+        d.Host.Click(row.LanName!.RectTransform.ScreenCenter);
+        d.Host.RunFor(0.8);
+        Assert.Equal(tapped, dialog.MiddleRow!.no);
+    }
+
     [Fact]
     public void A_new_language_is_stored_and_the_game_restarts_into_it_with_one_host()
     {

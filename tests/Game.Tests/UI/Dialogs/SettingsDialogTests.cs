@@ -165,7 +165,8 @@ public class SettingsDialogTests
         var dialog = d.Top<ConChooseDialog>();
 
         Assert.Equal(-600, dialog.cons!.LocalPosition.X, 1);
-        Assert.Equal(0.5f, dialog.btnnext!.LocalScale.X, 2);
+        Assert.Equal(ConChooseDialog.DimmedScale, dialog.btnnext!.LocalScale.X, 2);
+        Assert.Equal(ConChooseDialog.DimmedOpacity, dialog.btnnext.GetComponent<Image>()!.Color.A / 255f, 2);
         Assert.Equal(1f, dialog.btnlast!.LocalScale.X, 2);
 
         dialog.OnButtonNextClick(dialog.btnnext);          // already the last set
@@ -178,7 +179,8 @@ public class SettingsDialogTests
         Assert.Equal(Clingshot.Game.ConEnum.CLASSIC, dialog.curCon.conEnum);
         Assert.Equal(0, dialog.cons.LocalPosition.X, 1);
         Assert.Equal(1f, dialog.btnnext.LocalScale.X, 2);   // restored
-        Assert.Equal(0.5f, dialog.btnlast.LocalScale.X, 2); // dimmed after its press
+        Assert.Equal(ConChooseDialog.DimmedScale, dialog.btnlast.LocalScale.X, 2); // dimmed after its press
+        Assert.Equal(1f, dialog.btnnext.GetComponent<Image>()!.Color.A / 255f, 2);
         Assert.Equal(1f, dialog.cons.LocalScale.X, 2);      // the strip's grow came back
 
         dialog.OnButtonLastClick(dialog.btnlast);          // already the first set

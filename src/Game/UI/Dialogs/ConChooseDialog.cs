@@ -120,7 +120,7 @@ public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
     {
         var store = DataStorage.Instance!;
         store.CurConInfo = curCon;
-        LevelFlowSeam.SetInverseLaunch(curCon.conEnum == ConEnum.REVERSE);
+        LevelFlowSeam.SetInverseLaunch.Call(curCon.conEnum == ConEnum.REVERSE);
         Debug.Log($"[Controls] control set {curCon.conEnum} confirmed");
         ModMenu.Ins!.Back(true);
     }

@@ -86,7 +86,7 @@ public class DialogTemplateTests
         using var d = new DialogHost();
         var picture = Engine.Content.Resources.Load<Engine.Rendering.Sprite>("Backgrounds/BG_2")!;
         var (top, bottom) = (new Microsoft.Xna.Framework.Color(10, 20, 30), new Microsoft.Xna.Framework.Color(200, 120, 40));
-        LevelFlowSeam.Background = () => (picture, top, bottom);
+        LevelFlowSeam.Background.Call = () => (picture, top, bottom);
         if (chooser == "level") LevelChooseDialog.Show(); else SkinChooseDialog.Show();
         d.Host.Step(2);
         var tint = chooser == "level" ? d.Top<LevelChooseDialog>().BG1 : d.Top<SkinChooseDialog>().BG1;

@@ -232,7 +232,7 @@ public sealed class DesktopBridge : INativeObject
     public void ShowBannerAds(string placement)
     {
         if (ShowingBanner is { } shown && shown.Placement == placement) return;
-        ShowingBanner?.Hide();
+        ShowingBanner.Alive()?.Hide();
         _banner = BannerStrip.Show(placement);
         Debug.Log($"[DesktopHost] banner \"{placement}\" shown");
     }

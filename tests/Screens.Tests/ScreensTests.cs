@@ -97,7 +97,7 @@ public sealed class ScreensTests(CatalogueRun run, ITestOutputHelper output) : I
     public const double WordShare = 0.8;
 
     /// <summary>Screens that show only a picture: no text of their own is expected on them.</summary>
-    private static readonly HashSet<string> PictureOnly = ["qr-code"];
+    private static readonly HashSet<string> PictureOnly = ["qr-code", "wait"];
 
     /// <summary>
     /// Faults these checks find that are known and not mended yet, by screen ("name", or "name@WxH" for one size):

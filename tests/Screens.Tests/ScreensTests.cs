@@ -107,7 +107,6 @@ public sealed class ScreensTests(CatalogueRun run, ITestOutputHelper output) : I
     {
         ["levels"] = "the level chooser's Play label is under the ad banner",
         ["skins@1280x720"] = "in a landscape window the skin names are about 10 pixels high",
-        ["tip@1280x720"] = "in a landscape window the tip is drawn under the ad banner",
     };
 
     private void Judge(string size, List<(string Screen, string Fault)> found, string where)

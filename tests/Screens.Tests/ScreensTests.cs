@@ -105,7 +105,6 @@ public sealed class ScreensTests(CatalogueRun run, ITestOutputHelper output) : I
     /// </summary>
     private static readonly Dictionary<string, string> NotYetMended = new()
     {
-        ["levels"] = "the level chooser's Play label is under the ad banner",
         ["skins@1280x720"] = "in a landscape window the skin names are about 10 pixels high",
     };
 

@@ -101,7 +101,8 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
     [Fact]
     public void A_ragdoll_in_flight_with_its_launch_sound_playing_and_ending_allocates_nothing_of_ours()
     {
-        // A coin picked up on the way writes the saves by the end of its frame: an event, not steady flight. The first
+        // A coin picked up on the way writes the saves by the end of its frame, and a limb torn off sprays its blood:
+        // events, not steady flight. The first
         // fling after the first (of the first of these levels) whose 60 frames pass without a pickup or a catch is the flight measured (the first
         // fling's flight also grows the reused contact lists for the first time).
         var tried = new List<string>();
@@ -114,22 +115,31 @@ public class SteadyFrameAllocations(ITestOutputHelper output)
             // From two frames after its release: the launch itself starts a routine and its wait.
             int start = Release(replay, fling) + 2;
             for (int i = 0; i < start; i++) Feed(run, playback);
-            bool held = false;
-            int frame = 0, coins = run.Coins;
+            bool held = false, tore = false;
+            int frame = 0, coins = run.Coins, whole = Attached(run);
             var pickups = new List<int>();
             var (ours, _, perFrame) = Measure(run, playback, 60, () =>
             {
                 held |= run.Role.IsExistFixedJoint();
+                tore |= Attached(run) != whole;
                 if (run.Coins != coins) pickups.Add(frame);
                 coins = run.Coins;
                 frame++;
             });
-            if (held || pickups.Count > 0) { tried.Add($"level {level} fling {fling}: {(held ? "caught a hold" : "picked up a coin")}"); continue; }
+            if (held || tore || pickups.Count > 0)
+            {
+                tried.Add($"level {level} fling {fling}: {(held ? "caught a hold" : tore ? "tore a limb off" : "picked up a coin")}");
+                continue;
+            }
             Assert.True(ours == 0, $"level {level} fling {fling}: " + Culprits(perFrame, pickups));
             return;
         }
         Assert.Fail("no fling of these replays flies 60 frames without a catch or a coin: " + string.Join("; ", tried));
     }
+
+    /// <summary>The ragdoll's hinges still on: one fewer for each limb torn off.</summary>
+    private static int Attached(LevelRun run) =>
+        run.Player.GetComponentsInChildren<Clingshot.Engine.Physics.HingeJoint2D>().Count(h => h.Enabled);
 
     private static int Flings(Replay replay)
     {

@@ -154,6 +154,8 @@ public static class LevelGenerator
                 ["components"] = new JsonArray(
                     new JsonObject { ["type"] = "SpriteRenderer", ["Sprite"] = "Level/Coin#coin_0", ["SortingOrder"] = 20 },
                     new JsonObject { ["type"] = "CircleCollider2D", ["Radius"] = 0.33, ["IsTrigger"] = true },
+                    // The coin's hover, a fifth of a unit: enough to catch the eye, not enough to leave the line.
+                    new JsonObject { ["type"] = "GoldEffect", ["Rise"] = V(0, 0.2f) },
                     new JsonObject { ["type"] = "GoldAction" }),
             });
         float width = g.X + 40;

@@ -259,7 +259,7 @@ public static class TableCommand
     // The engine's own components (shapes, bodies, joints, drawing) and every level's plumbing are no mechanism.
     private static readonly HashSet<string> Plain = typeof(Clingshot.Engine.Core.Component).Assembly.GetTypes()
         .Where(t => typeof(Clingshot.Engine.Core.Component).IsAssignableFrom(t)).Select(t => t.Name)
-        .Concat([nameof(GoldAction), nameof(PlayerDropOver), nameof(LevelWinTrigger), nameof(LevelEndDistance)])
+        .Concat([nameof(GoldAction), nameof(Clingshot.UI.Boards.GoldEffect), nameof(PlayerDropOver), nameof(LevelWinTrigger), nameof(LevelEndDistance)])
         .ToHashSet(StringComparer.Ordinal);
 
     private static TableRow InChild(LevelFiles files, string level, int samples, ulong seed)

@@ -27,7 +27,11 @@ public sealed class RagdollTests : IDisposable
         var skin = player.GetComponent<PlayerSkin>()!;
         Assert.Equal(SpriteOrder, skin.body_parts_render.Select(r => r.GameObject == player ? "body" : r.GameObject.Name));
         Assert.All(player.GetComponentsInChildren<Collider2D>(), c => Assert.True(c.CompareTag("up_body") || c.CompareTag("down_body"), c.Name));
-        Assert.All(player.Transform.Children, c => Assert.NotNull(c.GameObject.GetComponent<CollisionTrigger>()));
+        // Every child is a body part but the one mark the limbs tear against: the trunk's centre, with nothing on it.
+        var mark = Assert.Single(player.Transform.Children, c => c.GameObject.CompareTag(BreakJoint.TargetTag));
+        Assert.Equal(Vector2.Zero, mark.LocalPosition);
+        Assert.DoesNotContain(mark.GameObject.Components, c => c is not Transform);
+        Assert.All(player.Transform.Children.Where(c => c != mark), c => Assert.NotNull(c.GameObject.GetComponent<CollisionTrigger>()));
         var hinges = player.GetComponentsInChildren<HingeJoint2D>();
         Assert.Equal(11, hinges.Length);
         Assert.All(hinges, h => Assert.True(h.UseLimits && h.ConnectedBody is not null, h.Name));
@@ -119,6 +123,117 @@ public sealed class RagdollTests : IDisposable
         }
         Assert.False(joint.Enabled);
         Assert.Equal(BreakJoint.MaxBlood, SprayCounter.Count);
+    }
+
+    [Fact]
+    public void A_shipped_limb_spinning_by_the_trunk_tears_off_and_sprays_the_shipped_blood_thirty_times_then_only_cries()
+    {
+        var player = Spawn();
+        _game.Host.Step();
+        var arm = player.Transform.Find("lower_arm_1")!;
+        var tear = arm.GetComponent<BreakJoint>()!;
+        var hinge = arm.GetComponent<HingeJoint2D>()!;
+        var body = arm.GetComponent<Rigidbody2D>()!;
+        var seen = new HashSet<GameObject>();
+        void CountBlood()
+        {
+            foreach (var ps in EngineObject.FindObjectsOfType<ParticleSystem>())
+                if (ps.GameObject.Name == "Blood" && ps.GameObject.Transform.Parent is null) seen.Add(ps.GameObject);
+        }
+        for (int i = 0; i < 200 && tear.counterblood <= BreakJoint.MaxBlood + 5; i++)
+        {
+            body.AngularVelocity = 3000;   // counter-clockwise, past the threshold, half a unit from the trunk's centre
+            _game.Host.Step();
+            CountBlood();
+        }
+        Assert.False(hinge.Enabled);
+        Assert.Same(player.Transform.Find("centre"), tear.target);
+        Assert.InRange(tear.distance, 0.05f, tear.range);   // the loose arm flies off but stays in reach
+        Assert.True(tear.counterblood > BreakJoint.MaxBlood, $"only {tear.counterblood} violent steps");
+        Assert.Equal(BreakJoint.MaxBlood, seen.Count);
+        Assert.Contains(seen, b => b && b.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        // Past the thirtieth, a tear still cries when the shared source is idle.
+        var cry = player.GetComponent<Clingshot.Engine.Audio.AudioSource>()!;
+        cry.Stop();
+        body.AngularVelocity = 3000;
+        _game.Host.Step();
+        Assert.True(cry.IsPlaying);
+        Assert.Equal(BreakJoint.MaxBlood, seen.Count);
+        // The other limbs only come loose when they are violent themselves.
+        Assert.True(player.Transform.Find("head")!.GetComponent<HingeJoint2D>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f, 4.9, 0)]
+    [InlineData(1f, 5.1, 1)]
+    [InlineData(1f, 10.1, 2)]
+    [InlineData(0f, 12, 0)]    // the game stands still: no time passes for it
+    public void The_periodic_push_comes_every_five_seconds_of_game_time(float timeScale, double seconds, int pushes)
+    {
+        Physics2D.Gravity = Vector2.Zero;
+        var go = new GameObject("pushed");
+        var rb = go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var push = go.AddComponent<SkinForceR>();
+        _game.Host.Step();
+        Time.TimeScale = timeScale;
+        var v = new List<float>();
+        for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
+        {
+            _game.Host.Step();
+            v.Add(rb.Velocity.X);
+        }
+        int kicks = v.Zip(v.Prepend(0f), (now, before) => now - before > 0.01f).Count(k => k);
+        Assert.Equal(pushes, kicks);
+        Assert.Equal(0, rb.Velocity.Y, 3);
+        Assert.InRange(push.curTime, 0, push.time);
+    }
+
+    [Fact]
+    public void The_standing_force_pushes_the_first_hinged_child_along_its_down_and_nothing_without_one()
+    {
+        Physics2D.Gravity = Vector2.Zero;
+        var holder = new GameObject("stand");
+        var stand = holder.AddComponent<AddForcetoStand>();
+        stand.standForce = 20;
+        var child = new GameObject("leg");
+        child.Transform.SetParent(holder.Transform);
+        child.Transform.LocalRotation = 90;   // its down is +x
+        var rb = child.AddComponent<Rigidbody2D>();
+        child.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.6f);
+        _game.Host.Step();
+        Assert.Equal(30, stand.standForce);   // 10 more at its first frame
+        Assert.Null(stand.hj2d);
+        _game.Host.Step(10);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+
+        var loose = new GameObject("loose").AddComponent<AddForcetoStand>();
+        var hinged = new GameObject("hinged");
+        hinged.Transform.SetParent(loose.Transform);
+        hinged.Transform.LocalRotation = 90;
+        var body = hinged.AddComponent<Rigidbody2D>();
+        hinged.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.6f);
+        hinged.AddComponent<HingeJoint2D>().Anchor = new Vector2(5, 0);   // far above it in the world: the push swings it sideways
+        _game.Host.Step(11);
+        Assert.True(body.Velocity.X > 0.05f && Math.Abs(body.Velocity.Y) < body.Velocity.X, $"pushed to {body.Velocity}");
+    }
+
+    [Fact]
+    public void In_play_the_ragdolls_stand_and_push_are_off_and_the_menu_preview_turns_them_on()
+    {
+        var player = Spawn();
+        var stand = player.GetComponent<AddForcetoStand>()!;
+        var push = player.Transform.Find("lower_arm_2")!.GetComponent<SkinForceR>()!;
+        Assert.False(stand.Enabled);
+        Assert.False(push.Enabled);
+
+        var show = EngineObject.Instantiate(Resources.Load<GameObject>(Clingshot.UI.Boards.RoleShowCamera.TemplatePath)!)
+            .GetComponentInChildren<Clingshot.UI.Boards.RoleShowCamera>()!;
+        var role = show.CreateRole()!;
+        Assert.True(role.GetComponent<AddForcetoStand>()!.Enabled);
+        Assert.True(role.Transform.Find("lower_arm_2")!.GetComponent<SkinForceR>()!.Enabled);
+        Assert.False(role.Transform.Find("centre")!.CompareTag(BreakJoint.TargetTag));   // play's mark stays the only one
+        Assert.Same(player.Transform.Find("centre")!.GameObject, GameObject.FindWithTag(BreakJoint.TargetTag));
     }
 
     private sealed class SprayCounter : Component

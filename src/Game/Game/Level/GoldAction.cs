@@ -16,6 +16,8 @@ public sealed class GoldAction : Component, ITriggerEnter2D
         if (!GameObject.ActiveSelf || !BodyPart.Is(other)) return;
         GameObject.SetActive(false);
         ModData.Coins += 1;
+        // The hover may sit on the coin or on a holder above it; the first found is the coin's.
+        GetComponentInParent<ICoinHover>(includeInactive: true)?.StopHover();
         var at = new Vector3(Transform.Position, 0);
         EventCenter.Broadcast(EventDefine.AddCoin, at);
         if (DataStorage.Instance.Alive()?.GoldEffectPre is { } effect) Instantiate(effect, Transform.Position, Transform.Rotation);

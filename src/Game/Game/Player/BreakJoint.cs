@@ -11,6 +11,8 @@ namespace Clingshot.Game.Player;
 public sealed class BreakJoint : Component
 {
     public const int MaxBlood = 30;
+    /// <summary>The tag of what the limbs measure against: the ragdoll template marks its own centre with it.</summary>
+    public const string TargetTag = "Ragdoll";
 
     public bool body;
     public float velocityForBrake = 3000f;
@@ -43,7 +45,7 @@ public sealed class BreakJoint : Component
     protected override void FixedUpdate()
     {
         // The ragdoll's root outlives every step of this part: look it up again only while it is not known.
-        if ((!target || target == Transform) && GameObject.FindWithTag("Ragdoll") is { } ragdoll) target = ragdoll.Transform;
+        if ((!target || target == Transform) && GameObject.FindWithTag(TargetTag) is { } ragdoll) target = ragdoll.Transform;
         if (!target) target = Transform;
         distance = Vector2.Distance(Transform.Position, target!.Position);
         if (!InRange(distance)) return;

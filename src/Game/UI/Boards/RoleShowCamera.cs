@@ -91,6 +91,12 @@ public sealed class RoleShowCamera : Component
         foreach (var launch in go.GetComponentsInChildren<LaunchRole>()) launch.Enabled = false;
         foreach (var trigger in go.GetComponentsInChildren<CollisionTrigger>()) Destroy(trigger);
         if (go.GetComponent<Rigidbody2D>() is { } trunk) trunk.BodyType = RigidbodyType2D.Kinematic;
+        // Limbs tear against the ragdoll in play; the preview's own mark would be found first and stand in for it.
+        foreach (var child in go.Transform.Children)
+            if (child.GameObject.CompareTag(BreakJoint.TargetTag)) child.GameObject.Tag = "Untagged";
+        // Off in play, where they would bend the fling; on the stand they keep the hanging body lively.
+        foreach (var stand in go.GetComponentsInChildren<AddForcetoStand>()) stand.Enabled = true;
+        foreach (var push in go.GetComponentsInChildren<SkinForceR>()) push.Enabled = true;
     }
 
     private void Dress(int index)

@@ -21,13 +21,42 @@ public static class Input
 
     public static Vector2 MousePosition => S.PointerPosition;
 
-    /// <summary>True on the frame the primary pointer went down (unless the interface took the press).</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.Down && !S.Consumed;
-    public static bool GetMouseButton(int button) => button == 0 && S.Held && !S.Consumed;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.Up && !S.Consumed;
+    /// <summary>
+    /// True on the frame the primary pointer went down (unless the interface took the press). Button 1 is the
+    /// mouse's right button and 2 its middle one; the interface never takes those.
+    /// </summary>
+    public static bool GetMouseButtonDown(int button) => button switch
+    {
+        0 => S.Down && !S.Consumed,
+        1 => S.RightDown,
+        2 => S.MiddleDown,
+        _ => false,
+    };
 
-    /// <summary>Touches the game may use: 1 while the primary pointer is pressed (a mouse counts as a finger).</summary>
-    public static int TouchCount => S.Held || S.Up ? (S.Consumed ? 0 : 1) : 0;
+    public static bool GetMouseButton(int button) => button switch
+    {
+        0 => S.Held && !S.Consumed,
+        1 => S.RightHeld,
+        2 => S.MiddleHeld,
+        _ => false,
+    };
+
+    public static bool GetMouseButtonUp(int button) => button switch
+    {
+        0 => S.Up && !S.Consumed,
+        1 => S.RightUp,
+        2 => S.MiddleUp,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Touches the game may use: 1 while the primary pointer is pressed (a mouse counts as a finger), or as many
+    /// fingers as a touch screen has down.
+    /// </summary>
+    public static int TouchCount => S.Held || S.Up ? (S.Consumed ? 0 : Math.Max(1, S.Fingers)) : S.Fingers;
+
+    /// <summary>Fingers on a touch screen; 0 with a mouse, whatever its buttons do.</summary>
+    public static int FingerCount => S.Fingers;
 
     public static Touch GetTouch(int index)
     {
@@ -80,6 +109,20 @@ public sealed class InputState
     public bool Consumed { get; private set; }
     public float ScrollDelta { get; private set; }
 
+    /// <summary>The mouse's right and middle buttons, this frame (their edges as for the primary pointer).</summary>
+    public bool RightDown { get; private set; }
+    public bool RightHeld { get; private set; }
+    public bool RightUp { get; private set; }
+    public bool MiddleDown { get; private set; }
+    public bool MiddleHeld { get; private set; }
+    public bool MiddleUp { get; private set; }
+
+    /// <summary>Fingers down on a touch screen (0 with a mouse).</summary>
+    public int Fingers { get; private set; }
+
+    private bool _rightFed, _rightBefore, _middleFed, _middleBefore;
+    private int _fingersFed;
+
     /// <summary>The characters typed this frame, in order.</summary>
     public string TextInput { get; private set; } = "";
 
@@ -104,6 +147,16 @@ public sealed class InputState
     }
 
     public void FeedScroll(float delta) => _scrollFed += delta;
+
+    /// <summary>The mouse's right and middle buttons as they are now.</summary>
+    public void FeedButtons(bool right, bool middle)
+    {
+        _rightFed = right;
+        _middleFed = middle;
+    }
+
+    /// <summary>How many fingers a touch screen has down now.</summary>
+    public void FeedFingers(int count) => _fingersFed = Math.Max(0, count);
 
     /// <summary>Typed text for the next frame. Control characters are dropped: editing keys arrive as keys.</summary>
     public void FeedText(string text)
@@ -145,6 +198,14 @@ public sealed class InputState
 
         ScrollDelta = _scrollFed;
         _scrollFed = 0;
+
+        RightDown = _rightFed && !_rightBefore;
+        RightUp = !_rightFed && _rightBefore;
+        RightHeld = _rightBefore = _rightFed;
+        MiddleDown = _middleFed && !_middleBefore;
+        MiddleUp = !_middleFed && _middleBefore;
+        MiddleHeld = _middleBefore = _middleFed;
+        Fingers = _fingersFed;
 
         TextInput = _textFed.Length == 0 ? "" : _textFed.ToString();
         _textFed.Clear();

@@ -44,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Runtime.Input.FeedPointer(_pointer, _pressed);
+            Runtime.Input.FeedButtons(_right, _middle);
+            Runtime.Input.FeedFingers(_fingers);
             Runtime.Input.FeedKeys(_keys);
             Runtime.Frame(FrameTime);
         }
@@ -68,6 +70,18 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDown(Vector2 screen) { _pointer = screen; _pressed = true; }
     public void PointerMove(Vector2 screen) => _pointer = screen;
     public void PointerUp() => _pressed = false;
+
+    /// <summary>Holds (or lets go of) the mouse's right button; the pointer's position is the primary pointer's.</summary>
+    public void RightButton(bool down) => _right = down;
+
+    /// <summary>Holds (or lets go of) the mouse's middle button.</summary>
+    public void MiddleButton(bool down) => _middle = down;
+
+    /// <summary>Fingers down on a touch screen, besides the primary pointer's state.</summary>
+    public void Fingers(int count) => _fingers = count;
+
+    private bool _right, _middle;
+    private int _fingers;
 
     /// <summary>Press and release at a point, one frame each.</summary>
     public void Click(Vector2 screen)

@@ -166,6 +166,10 @@ public sealed class WindowHost : Game
         }
         if (_window.PointerSource?.Invoke() is { } script) (position, pressed) = script;
         rt.Input.FeedPointer(position, pressed);
+        var buttons = Mouse.GetState(Window);
+        bool byMouse = IsActive && touches.Count == 0;
+        rt.Input.FeedButtons(byMouse && buttons.RightButton == ButtonState.Pressed, byMouse && buttons.MiddleButton == ButtonState.Pressed);
+        rt.Input.FeedFingers(touches.Count);
         var keys = IsActive ? keyboard.GetPressedKeys() : [];
         // The mouse's back button is the back key too, as a browser's back is.
         if (IsActive && touches.Count == 0 && Mouse.GetState(Window).XButton1 == ButtonState.Pressed) keys = [.. keys, Keys.BrowserBack];

@@ -65,20 +65,27 @@ public sealed class Camera : Component
     public int PixelHeight => Math.Max(1, (int)MathF.Round(PixelRect.Height));
     public float Aspect => PixelRect.Height <= 0 ? 1 : PixelRect.Width / PixelRect.Height;
 
+    /// <summary>
+    /// Shifts what the camera draws, in world units, without moving the camera: a shake that leaves every point
+    /// conversion (so where the pointer points, and with it the aim) as it was.
+    /// </summary>
+    [NonSerialized] public Vector2 DrawOffset;
+
     /// <summary>The world rectangle the camera shows (ignoring rotation).</summary>
     public Rect WorldRect
     {
         get
         {
             float h = OrthographicSize, w = h * Aspect;
-            var p = Transform.Position;
+            var p = Transform.Position + DrawOffset;
             return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
         }
     }
 
     /// <summary>World to camera space (the camera at the origin, unrotated).</summary>
     public Matrix ViewMatrix =>
-        Matrix.CreateTranslation(-Transform.Position.X, -Transform.Position.Y, 0) * Matrix.CreateRotationZ(-MathHelper.ToRadians(Transform.Rotation));
+        Matrix.CreateTranslation(-(Transform.Position.X + DrawOffset.X), -(Transform.Position.Y + DrawOffset.Y), 0)
+        * Matrix.CreateRotationZ(-MathHelper.ToRadians(Transform.Rotation));
 
     /// <summary>World to clip space, for drawing.</summary>
     public Matrix ViewProjection

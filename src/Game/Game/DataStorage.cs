@@ -95,6 +95,12 @@ public sealed class DataStorage : Component
         set => PlayerPrefs.SetInt("ConSet", value);
     }
 
+    /// <summary>
+    /// The saved control set, read without the store: a language change restarts the game and destroys the store
+    /// with every other root, and the new level controller still has to start with the player's set.
+    /// </summary>
+    public static ConEnum SavedConSet => (ConEnum)StoredValue.Int("ConSet", 0, min: 0, max: Enum.GetValues<ConEnum>().Length - 1);
+
     public float MusicVolume
     {
         get => StoredValue.Float("MusicVolume", 1f, 0f, 1f);
@@ -106,6 +112,25 @@ public sealed class DataStorage : Component
         get => StoredValue.Float("EffectVolume", 1f, 0f, 1f);
         set => PlayerPrefs.SetFloat("EffectVolume", value);
     }
+
+    /// <summary>
+    /// The player asked for less motion: the bursts, the camera nudge and the flight trail stay away. Read without
+    /// the store, as the effects look at it while they play.
+    /// </summary>
+    public static bool ReduceMotion
+    {
+        // Read once and then kept: the effects ask every frame, and a read of the saves is not free.
+        get => _reduceMotion ??= StoredValue.Int(ReduceMotionKey, 0, min: 0, max: 1) == 1;
+        set
+        {
+            _reduceMotion = value;
+            PlayerPrefs.SetInt(ReduceMotionKey, value ? 1 : 0);
+        }
+    }
+
+    private static bool? _reduceMotion;
+
+    public const string ReduceMotionKey = "ReduceMotion";
 
     /// <summary>Free coin gifts taken since the last daily reset.</summary>
     public int CoinGiftIndex
@@ -263,5 +288,6 @@ public sealed class DataStorage : Component
     {
         _instance = null;
         _destroyed = false;
+        _reduceMotion = null;
     }
 }

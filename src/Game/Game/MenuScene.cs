@@ -84,6 +84,8 @@ public static class MenuScene
         rig.FollowOffset = new Vector2(LookAhead, 0);
         rigGo.AddComponent<LockCameraY>().m_YPosition = CameraHeight;
         rigGo.AddComponent<BGCon>();
+        var nudge = rigGo.AddComponent<CameraNudge>();
+        nudge.view = cam;
 
         var platform = new GameObject("StartPlatform") { Tag = "Obstacle" };
         var pr = platform.AddComponent<SpriteRenderer>();
@@ -104,6 +106,12 @@ public static class MenuScene
         aim.SetColors(new Color(255, 255, 255, 240), new Color(255, 236, 120, 120));
         aim.SortingOrder = 300;
         aim.Enabled = false;
+        aimGo.AddComponent<Player.AimGauge>();
+
+        var juiceGo = new GameObject("PlayJuice");
+        var juice = juiceGo.AddComponent<PlayJuice>();
+        juice.nudge = nudge;
+        juice.trail = PlayJuice.MakeTrail(juiceGo);
 
         var logicGo = new GameObject("ModLogic");
         // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the

@@ -48,6 +48,10 @@ public sealed class ModLogic : Singleton<ModLogic>
     [NonSerialized] public int shiyongTimes = 5;
     [NonSerialized] public string StatEventLevel = "";
     [NonSerialized] private ModTime? _time;
+    /// <summary>Coins picked up since the level was last spawned (a restart starts again from 0).</summary>
+    [NonSerialized] public int EarnedCoins;
+    /// <summary>The number whose bonus the loaded template is, or null when it is the level's own.</summary>
+    [NonSerialized] private int? _bonusOf;
 
     /// <summary>Index of the bonus template the next bonus level loads; null draws one at random.</summary>
     [NonSerialized] public int? forcedBonusIndex;
@@ -66,6 +70,8 @@ public sealed class ModLogic : Singleton<ModLogic>
         public static readonly Wire<Action> ShowGameWinBoard = new(() => Debug.Log("[ModLogic] GameWinBoard.Show: no screen stack in this scene"));
         public static readonly Wire<Action> Back = new(() => Debug.Log("[ModLogic] ModMenu.Ins.Back(true): no screen stack in this scene"));
         public static readonly Wire<Action> ShowNoADDialog = new(() => Debug.Log("[ModLogic] NoADDialog.Show: no screen stack in this scene"));
+        /// <summary>The screen goes dark and back over the seconds given (a fall-out's beat); alone, nothing.</summary>
+        public static readonly Wire<Action<float>> DipToBlack = new(_ => { });
         public static readonly Wire<Action<SkinInfo>> ShowTrySkinDialog = new(_ => Debug.Log("[ModLogic] TrySkinDialog.Show: no screen stack in this scene"));
     }
 
@@ -94,14 +100,18 @@ public sealed class ModLogic : Singleton<ModLogic>
         if (StartPlatform) StartPlatform!.SetActive(false);
         EventCenter.AddListener(EventDefine.BackToHall, OnBackToHall);
         EventCenter.AddListener(EventDefine.PassLevel, PassLevelShow);
+        EventCenter.AddListener<Microsoft.Xna.Framework.Vector3>(EventDefine.AddCoin, CountCoin);
         _time = ModTime.Ins;
         if (_time) _time!.FreezeDue += DisableAllRigidbody;
+        // The saved control set holds from the first fling, not only after the player confirms it again.
+        is_inverse_launch_dir = DataStorage.SavedConSet == ConEnum.REVERSE;
     }
 
     protected override void OnDestroy()
     {
         EventCenter.RemoveListener(EventDefine.BackToHall, OnBackToHall);
         EventCenter.RemoveListener(EventDefine.PassLevel, PassLevelShow);
+        EventCenter.RemoveListener<Microsoft.Xna.Framework.Vector3>(EventDefine.AddCoin, CountCoin);
         if (_time is not null) _time.FreezeDue -= DisableAllRigidbody;
         base.OnDestroy();
     }
@@ -119,7 +129,8 @@ public sealed class ModLogic : Singleton<ModLogic>
     private void LoadLevelById(int level)
     {
         level = WrapLevel(level);
-        if (JudgeLevelIsBonus(level))
+        _bonusOf = JudgeLevelIsBonus(level) ? level : null;
+        if (_bonusOf is not null)
         {
             StatEventLevel = level.ToString(CultureInfo.InvariantCulture) + "Bonus";
             Stats.Start.Call(StatEventLevel, "Start");
@@ -144,8 +155,11 @@ public sealed class ModLogic : Singleton<ModLogic>
 
     // ---- spawning ----
 
+    private void CountCoin(Microsoft.Xna.Framework.Vector3 _) => EarnedCoins++;
+
     private void GenLevel()
     {
+        EarnedCoins = 0;
         _levelEndDistance = null;
         if (_levelTemplate is null) return;
         _level = Instantiate(_levelTemplate);
@@ -251,17 +265,22 @@ public sealed class ModLogic : Singleton<ModLogic>
         EventCenter.Broadcast(EventDefine.ChangeLevel);
     }
 
+    /// <summary>
+    /// Whether the level being played is a bonus, judged on the number its template was chosen by: past the last
+    /// template 410 plays template 11, which is no bonus, so it must neither be held back nor skipped as one.
+    /// </summary>
+    public bool PlayingBonus => _bonusOf is not null && JudgeLevelIsBonus(_bonusOf.Value);
+
     public void ReStartCurLevel()
     {
-        int level = ModData.cur_level_index;
-        if (!JudgeLevelIsBonus(level))
+        if (!PlayingBonus)
         {
             DestroyLevelAndPlayer();
             GenPlayer();
             GenLevel();
             return;
         }
-        PlayerPrefs.SetInt(BonusKey(level), level);
+        PlayerPrefs.SetInt(BonusKey(_bonusOf!.Value), _bonusOf.Value);
         NextLevel();
     }
 
@@ -271,9 +290,9 @@ public sealed class ModLogic : Singleton<ModLogic>
     {
         is_in_win_state = true;
         ModTime.Ins.Alive()?.SetTimeScaleToZero(0.2f, true);
-        bool bonus = JudgeLevelIsBonus(ModData.cur_level_index);
+        bool bonus = PlayingBonus;
         InterCounter = inter_counter + 1;
-        if (bonus) PlayerPrefs.SetInt(BonusKey(ModData.cur_level_index), ModData.cur_level_index);
+        if (bonus) PlayerPrefs.SetInt(BonusKey(_bonusOf!.Value), _bonusOf.Value);
         else
         {
             ModData.cur_level_index += 1;

@@ -39,6 +39,10 @@ public static class GameWiring
         ModLogic.Screens.Back.Call = () => ModMenu.Ins.Alive()?.Back(true);
         ModLogic.Screens.ShowNoADDialog.Call = NoADDialog.Show;
         ModLogic.Screens.ShowTrySkinDialog.Call = TrySkinDialog.Show;
+        ModLogic.Screens.DipToBlack.Call = seconds =>
+        {
+            if (Black.Ins is { } fade && fade) Black.FadeOutIn(seconds, null, null);
+        };
         ModLogic.Ads.ShowInterWithCd.Call = (placement, cd, finish) =>
         {
             if (ModAd.Ins is { } ads && ads) ads.ShowInterWithCd(placement, cd, finish);

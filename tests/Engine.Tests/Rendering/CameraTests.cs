@@ -41,6 +41,29 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_draw_offset_moves_the_picture_and_what_is_culled_but_no_point_conversion()
+    {
+        var cam = MakeCamera(new Vector2(10, 3), 2);
+        var screen = new Vector2(405, 240);
+        var world = cam.ScreenToWorldPoint(screen);
+        var view = cam.ViewMatrix;
+        var shown = cam.WorldRect;
+
+        cam.DrawOffset = new Vector2(0.5f, -0.25f);
+
+        Assert.Equal(world, cam.ScreenToWorldPoint(screen));
+        Assert.Equal(screen, cam.WorldToScreenPoint(world));
+        Assert.Equal(new Vector2(10, 3), cam.Transform.Position);
+        // The view looks by the offset: a world point lands where the point half a unit left and a quarter up did.
+        var p = Vector2.Transform(new Vector2(12, 4), cam.ViewMatrix);
+        var q = Vector2.Transform(new Vector2(11.5f, 4.25f), view);
+        Assert.Equal(q.X, p.X, 4);
+        Assert.Equal(q.Y, p.Y, 4);
+        Assert.Equal(shown.X + 0.5f, cam.WorldRect.X, 4);
+        Assert.Equal(shown.Y - 0.25f, cam.WorldRect.Y, 4);
+    }
+
+    [Fact]
     public void Viewport_points_are_fractions_of_the_cameras_own_rectangle()
     {
         var cam = MakeCamera(new Vector2(0, 0), 5);

@@ -55,6 +55,35 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3f, 0f, false)]      // under the window: the least strength, the palest line
+    [InlineData(15f, 0.5f, false)]
+    [InlineData(19.5f, 0.95f, false)]
+    [InlineData(26f, 1f, true)]      // past the cap: red, and the track's end lights up
+    public void The_aim_line_reads_where_the_drag_sits_in_the_strength_window_and_when_it_is_capped(float drag, float strength, bool capped)
+    {
+        var dir = Vector2.Normalize(new Vector2(1, 0.6f));
+        _play.PressAndDrag(dir * drag);
+        var gauge = Logic.LineRenderer!.GetComponent<AimGauge>()!;
+        var line = Logic.LineRenderer!;
+        Assert.Equal(strength, gauge.strength, 1);
+        Assert.Equal(capped, gauge.atCap);
+        Assert.True(gauge.track!.Enabled && gauge.startTick!.Enabled && gauge.capTick!.Enabled);
+        // The track spans the whole window from where the push starts; the line stops where the strength is.
+        var from = line.GetPosition(0);
+        Assert.Equal(LaunchRole.MaxLength, Vector2.Distance(from, gauge.track.GetPosition(1)), 2);
+        Assert.InRange(Vector2.Distance(from, line.GetPosition(1)) - (LaunchRole.MinLength + strength * (LaunchRole.MaxLength - LaunchRole.MinLength)), -0.1f, 0.1f);
+        var expected = capped ? AimGauge.Capped : strength < 0.5f
+            ? Color.Lerp(AimGauge.Weak, AimGauge.Middle, strength * 2) : Color.Lerp(AimGauge.Middle, AimGauge.Strong, (strength - 0.5f) * 2);
+        Assert.InRange(Math.Abs(line.StartColor.R - expected.R) + Math.Abs(line.StartColor.G - expected.G), 0, 12);
+        Assert.Equal(capped, gauge.capTick.StartColor == AimGauge.Capped);
+
+        _play.Release();
+        _play.Host.Step();
+        Assert.False(line.Enabled);
+        Assert.False(gauge.track.Enabled || gauge.startTick.Enabled || gauge.capTick.Enabled);
+    }
+
+    [Theory]
     [InlineData(3f, 10f)]     // a short drag still gives the least strength
     [InlineData(14f, 14f)]
     [InlineData(50f, 20f)]    // a long one is capped

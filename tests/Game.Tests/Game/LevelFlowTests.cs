@@ -56,6 +56,30 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal("2", Logic.StatEventLevel);
     }
 
+    [Theory]
+    [InlineData(410, "Level_11", 411, "Level_12")]
+    [InlineData(420, "Level_21", 421, "Level_22")]
+    [InlineData(800, "Level_1", 801, "Level_2")]
+    public void A_tenth_level_past_the_last_template_is_played_once_and_a_fall_there_plays_it_again(
+        int level, string template, int next, string nextTemplate)
+    {
+        _play.Start(level);
+        Assert.Equal(template, LevelName);
+        Assert.Equal([false], _bonusTimes);
+
+        Logic.ReStartCurLevel();                       // a fall-out: the same level again, not skipped as a bonus
+        _play.Host.Step();
+        Assert.Equal(template, LevelName);
+        Assert.Equal(level, ModData.cur_level_index);
+
+        Win();
+        Assert.Equal(next, ModData.cur_level_index);
+        Assert.False(PlayerPrefs.HasKey(ModLogic.BonusKey(level)));
+        Logic.ChangeLevel();
+        _play.Host.Step();
+        Assert.Equal(nextTemplate, LevelName);
+    }
+
     [Fact]
     public void Level_10_the_first_time_is_a_bonus_level_then_the_real_level_10_follows()
     {

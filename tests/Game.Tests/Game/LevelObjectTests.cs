@@ -1,5 +1,6 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
+using Clingshot.Engine.Rendering;
 using Clingshot.Game;
 using Clingshot.Game.Level;
 using Clingshot.Game.Player;
@@ -98,7 +99,11 @@ public sealed class LevelObjectTests : IDisposable
         Assert.False(player.GetComponent<LaunchRole>()!.Enabled);
         Assert.Equal(["7:Fail"], fails);
         Assert.Equal(0, Play.Logic.InterType);
-        Play.Host.Step();
+        // A short beat first (the splash, the dip to black), then the restart, within a second.
+        Play.Host.RunFor(PlayerDropOver.RestartAfter / 2);
+        Assert.True(player, "the level restarted with no beat before it");
+        Assert.NotNull(EngineObject.FindObjectsOfType<ParticleSystem>().FirstOrDefault(p => p.GameObject.Name == "Splash"));
+        Play.Host.RunFor(PlayerDropOver.RestartAfter / 2 + 0.05);
         Assert.False(player, "the level restarted with a new ragdoll");
         Assert.NotNull(Play.Logic.CurPlayer);
     }
@@ -113,7 +118,7 @@ public sealed class LevelObjectTests : IDisposable
         var zone = Play.Logic.CurLevel!.GetComponentInChildren<PlayerDropOver>()!;
         var player = Play.Player;
         zone.OnTriggerEnter2D(player.GetComponent<Collider2D>()!);
-        Play.Host.Step();
+        Play.Host.RunFor(PlayerDropOver.RestartAfter + 0.05);
         Assert.Equal(offers, Play.TrySkinDialogs);
         // With the offer up the dialog decides what follows: the level is not restarted behind it.
         Assert.Equal(offers == 1, (bool)player);

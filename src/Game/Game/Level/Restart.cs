@@ -5,16 +5,20 @@ using Clingshot.Engine.Rendering;
 
 namespace Clingshot.Game.Level;
 
-/// <summary>Reloads the active scene from its start when its collider is clicked, or when more than two fingers are down.</summary>
+/// <summary>
+/// Reloads the active scene from its start when its collider is clicked, or when more than two fingers are down; a
+/// mouse has no third finger, so there the middle button stands for them (the left one is the fling's).
+/// </summary>
 public sealed class Restart : Component
 {
     public const int Fingers = 2;
+    public const int DesktopButton = 2;
 
     [NonSerialized] private readonly List<Collider2D> _colliders = new();
 
     protected override void Update()
     {
-        if (Input.TouchCount > Fingers || ClickedOnMe()) Reload();
+        if (Input.TouchCount > Fingers || Input.GetMouseButtonDown(DesktopButton) || ClickedOnMe()) Reload();
     }
 
     private bool ClickedOnMe()

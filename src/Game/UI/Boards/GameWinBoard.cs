@@ -27,6 +27,8 @@ public sealed class GameWinBoard : UIBehaviour
     public const float Scatter = 20f, JumpHeight = 5f, JumpTime = 0.5f, FlyTime = 0.25f, CoinInterval = 0.1f;
 
     public Text? CoinNum;
+    /// <summary>What the level just passed earned: its coins picked up on the winning run, as "+N".</summary>
+    public Text? earned_text;
     public Text? reward_left_time_text;
     public Text? reward_tip;
     public TweenPosition? _tweenPosition_0, _tweenPosition_1, _tweenPosition_2;
@@ -55,6 +57,7 @@ public sealed class GameWinBoard : UIBehaviour
             button.Transform.LocalScale = new Vector2(0.001f);
         }
         SetCoins(ModData.Coins);
+        if (earned_text) earned_text!.Value = "+" + (ModLogic.Ins.Alive()?.EarnedCoins ?? 0).ToString(CultureInfo.InvariantCulture);
         StartCoroutine(Entrance());
         if (skin_img && ModData.Ins is { } data) skin_img!.Sprite = data.GetPlayerSkinById(GameRandom.Range(0, 61));
         // The level controller builds this board once on its first frame, before any level: that is no pass.

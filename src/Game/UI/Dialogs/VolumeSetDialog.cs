@@ -6,13 +6,18 @@ using Clingshot.Util.Audio;
 
 namespace Clingshot.UI.Dialogs;
 
-/// <summary>Music and effect sliders: each move sets the player's volume and stores it, with no confirm step.</summary>
+/// <summary>
+/// Music and effect sliders and the reduce-motion box: each change takes effect and is stored at once, with no
+/// confirm step.
+/// </summary>
 public sealed class VolumeSetDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/VolumeSetDialog";
 
     public Slider? effect;
     public Slider? music;
+    /// <summary>Less motion: no bursts, camera nudges or trails.</summary>
+    public Toggle? motion;
 
     public static void Show() => ModMenu.Ins!.Overlay([TemplatePath]);
 
@@ -24,7 +29,10 @@ public sealed class VolumeSetDialog : UIBehaviour, IBackKeyHandler
         var store = DataStorage.Instance!;
         music.Alive()?.SetValueWithoutNotify(store.MusicVolume);
         effect.Alive()?.SetValueWithoutNotify(store.EffectVolume);
+        motion.Alive()?.SetIsOnWithoutNotify(DataStorage.ReduceMotion);
     }
+
+    public void ReduceMotionSet(bool on) => DataStorage.ReduceMotion = on;
 
     public void MusicVolumeSet(float value)
     {

@@ -89,5 +89,22 @@ public sealed class LevelEffectTests : IDisposable
         _w.Host.Click(Camera.Main!.WorldToScreenPoint(new Vector2(2.3f, 2.2f)));
         _w.Host.Step(2);
         Assert.Equal(2, builds);
+
+        // Three fingers anywhere, or on a mouse the middle button anywhere; two fingers or the right button do nothing.
+        foreach (var (fingers, right, middle, after) in new[] { (2, false, false, 2), (0, true, false, 2), (3, false, false, 3), (0, false, true, 4) })
+        {
+            _w.Host.PointerMove(Camera.Main!.WorldToScreenPoint(new Vector2(-2, -2)));
+            if (fingers > 0) _w.Host.PointerDown(Camera.Main!.WorldToScreenPoint(new Vector2(-2, -2)));
+            _w.Host.Fingers(fingers);
+            _w.Host.RightButton(right);
+            _w.Host.MiddleButton(middle);
+            _w.Host.Step();
+            _w.Host.PointerUp();
+            _w.Host.Fingers(0);
+            _w.Host.RightButton(false);
+            _w.Host.MiddleButton(false);
+            _w.Host.Step(2);
+            Assert.Equal(after, builds);
+        }
     }
 }

@@ -97,10 +97,31 @@ public sealed class PropTests : IDisposable
         return (drag, camera, spring);
     }
 
+    /// <summary>How a drag is made: the mouse's left button, a finger on a touch screen, or the mouse's right button.</summary>
+    public enum Pointer { Left, Finger, Right }
+
+    private void Press(Pointer by, Vector2 screen)
+    {
+        _w.Host.PointerMove(screen);
+        if (by == Pointer.Right) _w.Host.RightButton(true);
+        else
+        {
+            if (by == Pointer.Finger) _w.Host.Fingers(1);
+            _w.Host.PointerDown(screen);
+        }
+    }
+
+    private void Release(Pointer by)
+    {
+        if (by == Pointer.Right) _w.Host.RightButton(false);
+        else _w.Host.PointerUp();
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Dragging_grabs_the_first_object_slid_onto_and_no_other_until_release(bool forTouchScreen)
+    [InlineData(Pointer.Left, false)]
+    [InlineData(Pointer.Finger, true)]
+    [InlineData(Pointer.Right, true)]   // a mouse's stand-in for the finger: the left button is the fling's
+    public void Dragging_grabs_the_first_object_slid_onto_and_no_other_until_release(Pointer by, bool forTouchScreen)
     {
         var (drag, camera, spring) = DragRig(forTouchScreen);
         var crate = _w.Box("Crate", new Vector2(2, 0), Vector2.One, RigidbodyType2D.Kinematic);
@@ -109,7 +130,7 @@ public sealed class PropTests : IDisposable
         Vector2 Screen(Vector2 world) => camera.WorldToScreenPoint(world);
 
         // Empty space: the dragger follows, nothing is grabbed.
-        _w.Host.PointerDown(Screen(new Vector2(0, 3)));
+        Press(by, Screen(new Vector2(0, 3)));
         _w.Host.Step();
         Assert.InRange(Vector2.Distance(drag.dragger!.Transform.Position, new Vector2(0, 3)), 0, 0.05f);
         Assert.False(drag.dragging);
@@ -127,15 +148,29 @@ public sealed class PropTests : IDisposable
         _w.Host.Step();
         Assert.Same(crate.GetComponent<Rigidbody2D>(), spring.ConnectedBody);
 
-        _w.Host.PointerUp();
-        _w.Host.Step(2);
+        Release(by);
+        _w.Host.Step();
+        _w.Host.Fingers(0);
+        _w.Host.Step();
         Assert.False(drag.dragging);
         Assert.Null(spring.ConnectedBody);
 
         // After the release the next press takes what is under it.
-        _w.Host.PointerDown(Screen(new Vector2(-2, 0)));
+        Press(by, Screen(new Vector2(-2, 0)));
         _w.Host.Step();
         Assert.Same(barrel.GetComponent<Rigidbody2D>(), spring.ConnectedBody);
+    }
+
+    [Fact]
+    public void In_touch_mode_the_mouses_left_button_drags_nothing_so_it_stays_the_flings()
+    {
+        var (drag, camera, spring) = DragRig(forTouchScreen: true);
+        _w.Box("Crate", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic);
+        _w.Host.Step();
+        _w.Host.PointerDown(camera.WorldToScreenPoint(Vector2.Zero));
+        _w.Host.Step(3);
+        Assert.False(drag.dragging);
+        Assert.Null(spring.ConnectedBody);
     }
 
     [Fact]
@@ -148,12 +183,13 @@ public sealed class PropTests : IDisposable
             var (drag, camera, spring) = DragRig(touch);
             var crate = _w.Box("Crate", new Vector2(0, 0), Vector2.One, RigidbodyType2D.Kinematic);
             _w.Host.Step();
-            _w.Host.PointerDown(camera.WorldToScreenPoint(Vector2.Zero));
+            Press(touch ? Pointer.Finger : Pointer.Left, camera.WorldToScreenPoint(Vector2.Zero));
             _w.Host.Step();
             Assert.True(drag.dragging);
             _w.Host.PointerUp();
             _w.Host.Step();
             Assert.Equal(touch, drag.dragging);
+            _w.Host.Fingers(0);
             _w.Host.Step();
             Assert.False(drag.dragging);
             EngineObject.DestroyImmediate(drag.GameObject);

@@ -154,6 +154,30 @@ public class SettingsDialogTests
     }
 
     [Fact]
+    public void The_reduce_motion_box_is_stored_at_its_click_and_shown_as_stored_next_time()
+    {
+        using var d = new DialogHost();
+        VolumeSetDialog.Show();
+        d.Host.Step();
+        var dialog = d.Top<VolumeSetDialog>();
+        Assert.False(dialog.motion!.IsOn);
+        // Anywhere on the row: its words as well as its box.
+        d.Host.Click(dialog.motion.GetComponent<RectTransform>()!.ScreenRect.Center);
+        d.Host.Step();
+        Assert.True(Clingshot.Game.DataStorage.ReduceMotion);
+        Assert.Equal(1, PlayerPrefs.GetInt(Clingshot.Game.DataStorage.ReduceMotionKey, -1));
+        dialog.Back();
+        d.Host.Step();
+
+        VolumeSetDialog.Show();
+        d.Host.Step();
+        var again = d.Top<VolumeSetDialog>();
+        Assert.True(again.motion!.IsOn);
+        again.motion.IsOn = false;
+        Assert.False(Clingshot.Game.DataStorage.ReduceMotion);
+    }
+
+    [Fact]
     public void The_control_chooser_opens_on_the_stored_reversed_set_with_next_dimmed_and_OK_turns_the_launch()
     {
         using var d = new DialogHost();

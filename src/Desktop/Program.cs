@@ -73,6 +73,7 @@ public static class Program
             }
         }
 
+        using var logFile = LogFile.Start(replayData ?? cl.DataDir ?? HostOptions.DefaultDataDir());
         var options = new HostOptions
         {
             DataDir = replayData ?? cl.DataDir ?? HostOptions.DefaultDataDir(),
@@ -90,6 +91,10 @@ public static class Program
             VSync = cl.VSync,
             ScreenshotPath = cl.ScreenshotPath,
             ScreenshotFrame = cl.Frames,
+            // Screenshots and replays open as asked, every time; a size or full screen on the command line wins
+            // over the saved one for this start.
+            SavePlacement = cl.ScreenshotPath is null && replay is null,
+            RestorePlacement = cl.ScreenshotPath is null && replay is null && !cl.SizeGiven && !cl.FullScreen,
         };
         if (replay is not null)
         {
@@ -177,6 +182,8 @@ public sealed record CommandLine
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool FullScreen { get; init; }
+    /// <summary>The size came from the command line (not the default).</summary>
+    public bool SizeGiven { get; init; }
     public bool VSync { get; init; } = true;
     public ulong? Seed { get; init; }
     public string? Language { get; init; }
@@ -193,8 +200,8 @@ public sealed record CommandLine
         Usage: Clingshot.Desktop [options]
           --data-dir DIR       where saves live (default $XDG_DATA_HOME/clingshot)
           --content DIR        the content folder (default: Content beside the program)
-          --size WxH           window size in pixels (default 540x960)
-          --fullscreen         start in full screen (F11 toggles)
+          --size WxH           window size in pixels (default: as it was last, else 540x960)
+          --fullscreen         start in full screen (F11 or Alt+Enter toggles)
           --no-vsync           do not wait for the display's refresh
           --seed N             seed of the game's randomness
           --lang CULTURE       pretend the system language is CULTURE (e.g. zh-CN, zh-TW, en-US)
@@ -223,7 +230,7 @@ public sealed record CommandLine
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT");
-                    cl = cl with { Width = PositiveInt(parts[0], "--size"), Height = PositiveInt(parts[1], "--size") };
+                    cl = cl with { Width = PositiveInt(parts[0], "--size"), Height = PositiveInt(parts[1], "--size"), SizeGiven = true };
                     break;
                 case "--fullscreen": cl = cl with { FullScreen = true }; break;
                 case "--no-vsync": cl = cl with { VSync = false }; break;

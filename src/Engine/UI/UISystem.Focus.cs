@@ -20,6 +20,7 @@ public sealed partial class UISystem
     private float _padHeldFor, _padNextRepeat;
     private readonly List<Selectable> _reachable = new();
     private readonly HashSet<Selectable> _seen = new();
+    private readonly List<List<Selectable>> _rows = new();
     private static readonly Keys[] NavKeys = [Keys.Up, Keys.Down, Keys.Left, Keys.Right, Keys.Tab];
 
     /// <summary>Play has the arrows (a level being aimed): no focus moves and nothing is pressed by key.</summary>
@@ -61,15 +62,30 @@ public sealed partial class UISystem
                 _reachable.Add(sel);
             }
         }
-        _reachable.Sort((a, b) =>
+        // Rows, top first: a control joins the row of the one above it when their middles are within half the
+        // smaller height; each row reads left to right.
+        _reachable.Sort((a, b) => ScreenRectOf(b).Center.Y.CompareTo(ScreenRectOf(a).Center.Y));
+        _rows.Clear();
+        var row = new List<Selectable>();
+        Rect first = default;
+        foreach (var s in _reachable)
         {
-            var ra = ScreenRectOf(a);
-            var rb = ScreenRectOf(b);
-            // One row when their vertical middles are within half the smaller height of each other.
-            float rowSlack = Math.Min(ra.Height, rb.Height) / 2;
-            if (Math.Abs(ra.Center.Y - rb.Center.Y) > rowSlack) return rb.Center.Y.CompareTo(ra.Center.Y);
-            return ra.Center.X.CompareTo(rb.Center.X);
-        });
+            var r = ScreenRectOf(s);
+            if (row.Count > 0 && first.Center.Y - r.Center.Y > Math.Min(first.Height, r.Height) / 2)
+            {
+                _rows.Add(row);
+                row = new List<Selectable>();
+            }
+            if (row.Count == 0) first = r;
+            row.Add(s);
+        }
+        if (row.Count > 0) _rows.Add(row);
+        _reachable.Clear();
+        foreach (var r in _rows)
+        {
+            r.Sort((a, b) => ScreenRectOf(a).Center.X.CompareTo(ScreenRectOf(b).Center.X));
+            _reachable.AddRange(r);
+        }
         return _reachable;
     }
 
@@ -110,6 +126,8 @@ public sealed partial class UISystem
             case FocusMove.Next: SetFocus(order[(at + 1) % order.Count]); return;
             case FocusMove.Previous: SetFocus(order[(at - 1 + order.Count) % order.Count]); return;
         }
+        // Along a scrolling grid the next row's cell comes first, scrolled into view: the grid is left at its end only.
+        if (GridStep(current!, move) is { } inGrid) { SetFocus(inGrid); return; }
         var from = ScreenRectOf(current!).Center;
         var dir = move switch
         {
@@ -132,6 +150,35 @@ public sealed partial class UISystem
             if (score < bestScore) (best, bestScore) = (s, score);
         }
         if (best is not null) SetFocus(best);
+    }
+
+    private Selectable? GridStep(Selectable current, FocusMove move)
+    {
+        if (current.GetComponent<GridCellHolder>() is not { Owner: { } grid } holder || holder.Index < 0) return null;
+        int perRow = Math.Max(1, grid.CellsPerRow);
+        int rows = (grid.IsVertical, move) switch
+        {
+            (true, FocusMove.Down) or (false, FocusMove.Right) => 1,
+            (true, FocusMove.Up) or (false, FocusMove.Left) => -1,
+            _ => 0,
+        };
+        int target = holder.Index + rows * perRow;
+        if (rows == 0 || target < 0 || target >= grid.DataCount) return null;
+        if (CellOf(grid, target) is { } inView) return inView;
+        grid.ScrollRows(rows);
+        _builtFrame = -1;
+        return CellOf(grid, target);
+    }
+
+    private Selectable? CellOf(GridScrollView grid, int index)
+    {
+        foreach (var cell in grid.ActiveCells)
+        {
+            if (cell.Index != index) continue;
+            var sel = cell.GetComponent<Selectable>() ?? cell.GetComponentInChildren<Selectable>();
+            if (sel is not null && IsReachable(sel)) return sel;
+        }
+        return null;
     }
 
     private static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)

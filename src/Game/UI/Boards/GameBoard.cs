@@ -7,7 +7,11 @@ using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
+using Clingshot.Engine.Devices;
+using Clingshot.Engine.Hosting;
+using Clingshot.UI.Dialogs;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 
 namespace Clingshot.UI.Boards;
 
@@ -35,7 +39,7 @@ public sealed class GameBoard : UIBehaviour
     [NonSerialized] public int cur_level_index;
     [NonSerialized] public Tween? _tweener;
 
-    private bool _listening;
+    private bool _listening, _overlaid;
     private readonly ClientEventListener _coinListen;
 
     public GameBoard() => _coinListen = (_, _) => CoinListen();
@@ -64,12 +68,33 @@ public sealed class GameBoard : UIBehaviour
     public override void OnUIResume(bool fromCover)
     {
         base.OnUIResume(fromCover);
+        _overlaid = false;
         SetCoins();
     }
+
+    public override void OnUIPause(bool cover)
+    {
+        base.OnUIPause(cover);
+        _overlaid = true;
+        SuspendNavigation(false);
+    }
+
+    /// <summary>A level is being played under this board: nothing over it, not paused, not won.</summary>
+    public bool IsPlaying =>
+        !_overlaid && !(Black_o && Black_o!.ActiveSelf) && ModLogic.Ins is { is_in_win_state: false } logic && logic.CurPlayer is not null;
 
     protected override void Update()
     {
         if (level_pro && ModLogic.Ins?.LevelEndDistance is { } marker && marker) level_pro!.Value = marker.Distance;
+        bool playing = IsPlaying;
+        // While playing the arrows aim; paused, or with a dialog over the board, they move the focus.
+        SuspendNavigation(playing);
+        if (playing && (Input.GetKeyDown(Keys.R) || Input.GetPadDown(PadButton.Y))) LevelFlowSeam.ReStartCurLevel();
+    }
+
+    private static void SuspendNavigation(bool suspended)
+    {
+        if (Runtime.Current?.FindSystem<UISystem>() is { } ui) ui.NavigationSuspended = suspended;
     }
 
     private void SetCoins()
@@ -197,6 +222,7 @@ public sealed class GameBoard : UIBehaviour
 
     protected override void OnDisable()
     {
+        SuspendNavigation(false);
         // Covered (by the win board or a trial offer) or closed: a trial skin lasts for one level only.
         if (ModLogic.Ins is not { } logic) return;
         logic.isshiyong = false;

@@ -33,12 +33,16 @@ public sealed class KeyAimTests : IDisposable
         return (_play.Momentum() - before - Physics2D.Gravity * _play.Mass * dt, new Vector2(shown.X, shown.Y), scale);
     }
 
-    private void HoldKeys(Keys[] keys, int frames, int lastKeyLate = 0)
+    /// <summary>Holds each group of keys (added to those held) for its frames; the first key may come up early.</summary>
+    private void HoldKeys((Keys[] Keys, int Frames)[] steps, int lastKeyLate)
     {
-        foreach (var k in keys) _play.Host.KeyDown(k);
-        _play.Host.Step(frames);
+        foreach (var (keys, frames) in steps)
+        {
+            foreach (var k in keys) _play.Host.KeyDown(k);
+            _play.Host.Step(frames);
+        }
         if (lastKeyLate == 0) return;
-        _play.Host.KeyUp(keys[0]);
+        _play.Host.KeyUp(steps[0].Keys[0]);
         _play.Host.Step(lastKeyLate);
     }
 
@@ -57,22 +61,38 @@ public sealed class KeyAimTests : IDisposable
         return Fling(() => _play.PressAndDrag(drag), _play.Release);
     }
 
-    public static TheoryData<Keys[], int, int, float, float, float> KeyCases => new()
+    // The arrows move the drag's end 20 world units a second (1/3 a frame at 60 frames a second).
+    private static readonly float Diagonal = MathF.Sqrt(0.5f) * 5;   // a quarter second of both keys of a diagonal
+
+    public static TheoryData<string, float, float> KeyCases => new()
     {
-        // keys, frames held (60 a second), frames the first key comes up before the rest, drag expected (x, y, length)
-        { [Keys.Right], 1, 0, 1, 0, 10 },                    // a tap: the least strength
-        { [Keys.Up], 31, 0, 0, 1, 15 },                      // half a second: half-way
-        { [Keys.Left, Keys.Up], 90, 0, -1, 1, 20 },          // past a second: the most, along the diagonal
-        { [Keys.Right, Keys.Down], 61, 3, 1, -1, 20 },       // the diagonal survives its keys coming up apart
+        // keys held (KEYS:FRAMES, added in turn; "late" lets the first key up 3 frames before the rest), drag expected
+        { "Right:1", 1 / 3f, 0 },                            // a tap: the least strength, straight that way
+        { "Up:45", 0, 15 },                                  // three quarters of a second: 15 units up
+        { "Left+Up:90", -MathF.Sqrt(200), MathF.Sqrt(200) }, // longer than a second: the longest drag, no longer
+        { "Right+Down:61 late", MathF.Sqrt(200), -MathF.Sqrt(200) },  // the diagonal survives its keys coming up apart
+        // a second to the right, then a quarter second of up as well: the full-length drag turns towards it
+        { "Right:60 Up:15", 20 + Diagonal, Diagonal },
     };
+
+    private static (Keys[], int)[] Steps(string script, out int late)
+    {
+        late = script.EndsWith(" late", StringComparison.Ordinal) ? 3 : 0;
+        return script.Replace(" late", "").Split(' ').Select(step =>
+        {
+            var parts = step.Split(':');
+            return (parts[0].Split('+').Select(Enum.Parse<Keys>).ToArray(), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(KeyCases))]
-    public void Arrow_keys_fling_with_the_same_slow_motion_aim_line_and_impulse_as_the_equivalent_drag(
-        Keys[] keys, int frames, int late, float x, float y, float length)
+    public void Arrow_keys_fling_with_the_same_slow_motion_aim_line_and_impulse_as_the_equivalent_drag(string script, float x, float y)
     {
-        var keyed = Fling(() => HoldKeys(keys, frames, late), ReleaseKeys);
-        var drag = Vector2.Normalize(new Vector2(x, y)) * length;
+        var steps = Steps(script, out int late);
+        var keyed = Fling(() => HoldKeys(steps, late), ReleaseKeys);
+        var drag = new Vector2(x, y);
+        float length = Math.Clamp(drag.Length(), LaunchRole.MinLength, LaunchRole.MaxLength);
 
         Assert.Equal(0.1f, keyed.TimeScale);
         Assert.Equal(length, keyed.Aim.Length(), 1);
@@ -113,7 +133,7 @@ public sealed class KeyAimTests : IDisposable
     public void With_reversed_controls_the_keys_fling_against_their_direction_as_a_drag_does()
     {
         _play.Logic.is_inverse_launch_dir = true;
-        var keyed = Fling(() => HoldKeys([Keys.Right], 20), ReleaseKeys);
+        var keyed = Fling(() => HoldKeys([([Keys.Right], 40)], 0), ReleaseKeys);
         Assert.True(keyed.Aim.X < -9, $"aim {keyed.Aim}");
         Assert.True(keyed.Momentum.X < -50, $"momentum {keyed.Momentum}");
     }

@@ -5,23 +5,25 @@ using Microsoft.Xna.Framework.Input;
 namespace Clingshot.Game.Player;
 
 /// <summary>
-/// Aiming with the arrow keys or the left stick, turned into the drag a pointer would make: the direction from the
-/// keys held (diagonals by two) or the stick, the length from how long the keys are held (the least strength at
-/// once, the most after <see cref="FullAfter"/> seconds of real time) or how far the stick is pushed. Letting go
-/// fires. Keys rarely come up in the same frame, so the aim of a diagonal is kept for a moment while the last key
-/// follows; a stick springs back through weaker pushes, so its release fires the push it had a moment before.
+/// Aiming with the arrow keys or the left stick, turned into the drag a pointer would make. The arrows move the
+/// drag's far end at <see cref="Speed"/> world units a second of real time, diagonals by two keys, so the drag grows
+/// as long as they are held; once it is as long as the strongest fling it stays that long and the arrows turn it.
+/// The stick sets the drag as a pointer's place would: its direction, and the strength by how far it is pushed.
+/// Letting go fires. Keys rarely come up in the same frame, so when one comes up the drag stands still a moment for
+/// the rest to follow; a stick springs back through weaker pushes, so its release fires the push it had a moment
+/// before.
 /// </summary>
 public sealed class KeyAim
 {
-    /// <summary>Seconds of real time the keys are held for the longest drag.</summary>
-    public const float FullAfter = 1f;
+    /// <summary>World units a second (real time) the arrows move the drag's end: the strongest fling after a second.</summary>
+    public const float Speed = 20f;
 
-    /// <summary>Seconds a released key's share of the direction is kept, and how far back a stick's release looks.</summary>
+    /// <summary>Seconds the drag stands still after a key comes up, and how far back a stick's release looks.</summary>
     public const float Grace = 0.1f;
 
     public enum Phase { Idle, Began, Aiming, Released }
 
-    private float _heldFor, _graceLeft;
+    private float _graceLeft;
     private int _keysBefore;
     private Vector2 _aim;
     private readonly Queue<(float Age, Vector2 Drag)> _stickHistory = new();
@@ -46,10 +48,6 @@ public sealed class KeyAim
         return d;
     }
 
-    /// <summary>The length of a drag held for <paramref name="seconds"/> of real time.</summary>
-    public static float LengthAfter(float seconds) =>
-        LaunchRole.MinLength + (LaunchRole.MaxLength - LaunchRole.MinLength) * Math.Clamp(seconds / FullAfter, 0, 1);
-
     /// <summary>The length of a stick pushed to <paramref name="travel"/> (0..1 past the dead zone).</summary>
     public static float LengthFor(float travel) =>
         LaunchRole.MinLength + (LaunchRole.MaxLength - LaunchRole.MinLength) * Math.Clamp(travel, 0, 1);
@@ -64,25 +62,24 @@ public sealed class KeyAim
 
         if (held > 0)
         {
-            if (!wasActive) { _heldFor = 0; _keysBefore = held; _graceLeft = 0; }
-            else
+            if (!wasActive) { _aim = Vector2.Zero; _keysBefore = held; _graceLeft = 0; }
+            else if (held > _keysBefore) _graceLeft = 0;
+            // A key came up: the drag stands still a moment, for the rest of a diagonal to follow.
+            else if (held < _keysBefore) _graceLeft = Grace;
+            _keysBefore = held;
+            if (_graceLeft > 0) _graceLeft -= realDt;
+            else if (keys != Vector2.Zero)
             {
-                _heldFor += realDt;
-                if (held > _keysBefore) { _keysBefore = held; _graceLeft = 0; }
-                // A key came up: its share of the direction stays a moment, for the rest of a diagonal to follow.
-                else if (held < _keysBefore) { _keysBefore = held; _graceLeft = Grace; }
-                else if (_graceLeft > 0) _graceLeft -= realDt;
+                _aim += Vector2.Normalize(keys) * Speed * realDt;
+                // At full length the arrows turn the drag instead of growing it.
+                if (_aim.Length() > LaunchRole.MaxLength) _aim = Vector2.Normalize(_aim) * LaunchRole.MaxLength;
             }
-            bool keep = _graceLeft > 0 && _aim != Vector2.Zero;
-            var dir = keep ? Vector2.Normalize(_aim) : keys == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(keys);
-            _aim = dir * LengthAfter(_heldFor);
             _stickHistory.Clear();
             return Current = wasActive ? Phase.Aiming : Phase.Began;
         }
         _keysBefore = 0;
         if (stick != Vector2.Zero)
         {
-            _heldFor = wasActive ? _heldFor + realDt : 0;
             _aim = Vector2.Normalize(stick) * LengthFor(stick.Length());
             Age(realDt);
             _stickHistory.Enqueue((0, _aim));

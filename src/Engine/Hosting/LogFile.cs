@@ -1,7 +1,7 @@
 using System.Globalization;
 using Clingshot.Engine.Core;
 
-namespace Clingshot.Desktop;
+namespace Clingshot.Engine.Hosting;
 
 /// <summary>
 /// The game's log, also written to "clingshot.log" in the data folder, for a player to attach to a bug report. Each

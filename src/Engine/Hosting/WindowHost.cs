@@ -61,6 +61,8 @@ public sealed class WindowHost : Game
     private IDisposable? _current;
     private bool _f11WasDown;
     private int _padIndex = -1;
+    private readonly Queue<Keys> _keyEvents = new();
+    private HashSet<Keys> _tappedNow = new(), _tappedBefore = new();
     private WindowPlacement _windowed, _saved;
     private double? _placementChangedAt;
     private int _lastScroll;
@@ -117,6 +119,8 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += (_, _) => SyncScreenSize();
         // Typed characters for text fields (the input state drops control characters); the system clipboard.
         Window.TextInput += (_, e) => rt.Input.FeedText(e.Character);
+        // A key tapped between two frames is never down when the keyboard is read: the window's key events catch it.
+        Window.KeyDown += (_, e) => { if (_keyEvents.Count < 64) _keyEvents.Enqueue(e.Key); };
         rt.Input.Clipboard = new Clingshot.Engine.Devices.SdlClipboard();
         if (_window.RestorePlacement) RestorePlacement(rt);
         _windowed = CurrentWindowed();
@@ -203,7 +207,8 @@ public sealed class WindowHost : Game
         // F11, or Alt+Enter as on most desktop games; the Enter of Alt+Enter is not a press for the game.
         bool alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         bool toggle = keyboard.IsKeyDown(Keys.F11) || alt && keyboard.IsKeyDown(Keys.Enter);
-        if (toggle && !_f11WasDown) SetFullScreen(!_graphics.IsFullScreen);
+        bool wasToggle = _f11WasDown;
+        if (toggle && !wasToggle) SetFullScreen(!_graphics.IsFullScreen);
         _f11WasDown = toggle;
 
         int height = GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -230,6 +235,22 @@ public sealed class WindowHost : Game
         var keys = IsActive ? keyboard.GetPressedKeys() : [];
         if (alt) keys = Array.FindAll(keys, k => k != Keys.Enter);
         rt.Input.FeedKeys(keys);
+        // Two taps of a key between frames are two presses: the second waits for a frame with the key up between.
+        (_tappedBefore, _tappedNow) = (_tappedNow, _tappedBefore);
+        _tappedNow.Clear();
+        while (_keyEvents.Count > 0 && !_tappedNow.Contains(_keyEvents.Peek()) && !_tappedBefore.Contains(_keyEvents.Peek()))
+        {
+            var k = _keyEvents.Dequeue();
+            _tappedNow.Add(k);
+            bool held = Array.IndexOf(keys, k) >= 0;
+            if (k == Keys.F11 || alt && k == Keys.Enter)
+            {
+                // Tapped too quickly to be seen held: the toggle above missed it.
+                if (!toggle && !wasToggle) SetFullScreen(!_graphics.IsFullScreen);
+                continue;
+            }
+            if (IsActive && !held) rt.Input.TapKey(k);
+        }
         FeedPad(rt);
 
         TrackPlacement(gameTime.TotalGameTime.TotalSeconds);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Devices;
 using Clingshot.Engine.Hosting;
@@ -77,6 +78,7 @@ public sealed class FrameTimeOverlay : Component
         var label = new GameObject("Text");
         label.Transform.SetParent(bg.Transform, false);
         _text = label.AddComponent<Text>();
+        _text.Font = Resources.Load<Font>("Fonts/ClingshotText-Regular") ?? Text.DefaultFont;
         _text.FontSize = 22;
         _text.Color = Color.White;
         _text.RaycastTarget = false;

@@ -108,10 +108,8 @@ public static class Program
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register(cl);
-            BootScene.Register();
-            var first = SceneManager.IsRegistered(FirstScene) ? FirstScene : BootScene.Name;
-            StartupClock.Start(first, cl.ExitWhenInteractive);
-            SceneManager.LoadScene(first);
+            StartupClock.Start(FirstScene, cl.ExitWhenInteractive);
+            SceneManager.LoadScene(FirstScene);
         }))
         {
             host.Run();

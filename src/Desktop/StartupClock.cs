@@ -55,7 +55,6 @@ internal sealed class StartupClock : Component
         // Frames run before the window has opened; nothing takes input there.
         if (Clingshot.Engine.Hosting.Runtime.Current?.Graphics is null) return false;
         if (SceneManager.ActiveScene.Name != FirstScene) return false;
-        if (FirstScene != Program.FirstScene) return true;
         // The main board shown and active: its buttons take the next click.
         return ClientHost.IsInited && ModMenu.Ins is { } menu && menu
             && FindObjectOfType<Clingshot.UI.Boards.MainBoard>() is { } board && board.IsActiveAndEnabled;

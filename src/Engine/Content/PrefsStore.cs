@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Runtime.InteropServices;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
+using Clingshot.Engine.Platform;
 
 namespace Clingshot.Engine.Content;
 
@@ -24,7 +24,7 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 /// the values live on in memory, the failure is logged with back-off and the write is tried again: the game never
 /// sees a disk error.
 /// </summary>
-public sealed partial class PrefsStore
+public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
@@ -47,7 +47,6 @@ public sealed partial class PrefsStore
     private bool _keepUnreadable;
     private int _failures;
     private double _retryAt, _nextLogAt;
-    private bool _folderFlushReported;
 
     /// <summary>Test seam: runs between writing the temporary file and renaming it over the old one.</summary>
     internal Action? BeforeReplace;
@@ -172,19 +171,9 @@ public sealed partial class PrefsStore
 
     private void Write()
     {
-        string tmp = _path + ".tmp";
-        var bytes = Serialize();
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        File.Move(tmp, _path, overwrite: true);
+        bool folderFlushed = AtomicFile.Write(_path, Serialize(), BeforeReplace);
         _dirty = false;
-        // The rename lives in the folder: until the folder is on disk, a power cut can bring back the old name.
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-        if (FlushFolder(dir)) FolderFlushed?.Invoke(dir);
+        if (folderFlushed) FolderFlushed?.Invoke(Path.GetDirectoryName(Path.GetFullPath(_path))!);
     }
 
     private byte[] Serialize()
@@ -284,40 +273,4 @@ public sealed partial class PrefsStore
         }
         return result;
     }
-
-    /// <summary>Flushes a folder's entries to disk; false where the system cannot (or has no need to).</summary>
-    private bool FlushFolder(string dir)
-    {
-        if (OperatingSystem.IsWindows()) return false;   // NTFS journals renames itself; folders cannot be opened for this
-        int fd = Open(dir, 0 /* O_RDONLY */);
-        if (fd < 0)
-        {
-            FolderFlushFailed($"Could not open folder {dir} to flush it (error {Marshal.GetLastPInvokeError()})");
-            return false;
-        }
-        try
-        {
-            if (Fsync(fd) == 0) return true;
-            FolderFlushFailed($"Could not flush folder {dir} (error {Marshal.GetLastPInvokeError()})");
-            return false;
-        }
-        finally { Close(fd); }
-    }
-
-    // The file itself is whole either way; a system that cannot flush folders is reported once, not on every save.
-    private void FolderFlushFailed(string message)
-    {
-        if (_folderFlushReported) return;
-        _folderFlushReported = true;
-        Debug.LogWarning(message);
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int Close(int fd);
 }

@@ -25,9 +25,6 @@ public static class Application
 
     public static bool IsPaused => R.IsPaused;
 
-    /// <summary>Frames per second the host aims for (the headless host ignores it).</summary>
-    public static int TargetFrameRate { get; set; } = 60;
-
     /// <summary>Asks the host to close after this frame.</summary>
     public static void Quit() => R.RequestQuit();
 

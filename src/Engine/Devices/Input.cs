@@ -41,8 +41,11 @@ public static class Input
     public static bool GetKey(Keys key) => S.KeyHeld(key);
     public static bool GetKeyUp(Keys key) => S.KeyUp(key);
 
-    /// <summary>The platform back key went down this frame: Escape, or a gamepad's B.</summary>
-    public static bool BackPressed => S.KeyDown(Keys.Escape) || S.PadDown(PadButton.B);
+    /// <summary>
+    /// The platform back key went down this frame: Escape, a gamepad's B, or on the desktop the mouse's back button,
+    /// which the window feeds as <see cref="Keys.BrowserBack"/>.
+    /// </summary>
+    public static bool BackPressed => S.KeyDown(Keys.Escape) || S.KeyDown(Keys.BrowserBack) || S.PadDown(PadButton.B);
 
     // ---- gamepad ----
 

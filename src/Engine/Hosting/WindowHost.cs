@@ -234,6 +234,8 @@ public sealed class WindowHost : Game
         rt.Input.FeedPointer(position, pressed);
         var keys = IsActive ? keyboard.GetPressedKeys() : [];
         if (alt) keys = Array.FindAll(keys, k => k != Keys.Enter);
+        // The mouse's back button is the back key too, as a browser's back is.
+        if (IsActive && touches.Count == 0 && Mouse.GetState(Window).XButton1 == ButtonState.Pressed) keys = [.. keys, Keys.BrowserBack];
         rt.Input.FeedKeys(keys);
         // Two taps of a key between frames are two presses: the second waits for a frame with the key up between.
         (_tappedBefore, _tappedNow) = (_tappedNow, _tappedBefore);

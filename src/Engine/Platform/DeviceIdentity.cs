@@ -80,9 +80,7 @@ internal static partial class DeviceIdentity
             if (File.Exists(file) && Usable(File.ReadAllText(file)) is { } stored) return stored;
             Directory.CreateDirectory(dataDir);
             var made = Guid.NewGuid().ToString("N");
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, made);
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(made));
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

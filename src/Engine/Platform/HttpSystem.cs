@@ -94,29 +94,11 @@ internal sealed class HttpSystem : EngineSystem
         }
     }
 
-    /// <summary>Streams the body to a file beside the target and renames it over the target once it is whole.</summary>
-    private static async Task WriteAtomically(HttpContent content, string path, CancellationToken token)
+    /// <summary>Streams the body to a file beside the target, replacing the target once it is whole.</summary>
+    private static Task WriteAtomically(HttpContent content, string path, CancellationToken token)
     {
-        var target = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.part");
-        try
-        {
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true))
-            {
-                await content.CopyToAsync(file, token).ConfigureAwait(false);
-                await file.FlushAsync(token).ConfigureAwait(false);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return AtomicFile.WriteAsync(path, (file, t) => content.CopyToAsync(file, t), token);
     }
 
     protected internal override void Shutdown()

@@ -16,7 +16,7 @@ public enum VerticalWrapMode { Truncate, Overflow }
 /// line spacing and shrink-to-fit. Lines are laid out in canvas units and cached until something changes; glyphs
 /// are drawn at the final pixel size (font size times the canvas scale), so they stay sharp at 540x960 and at
 /// 1080x1920 alike. With no font set (and no <see cref="DefaultFont"/>), sizes come from a stand-in metric of half
-/// an em per character so that layout code still runs.
+/// an em per character so that layout code still runs, and drawing logs an error (once per text) and draws nothing.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -37,6 +37,7 @@ public sealed class Text : Graphic
     private Vector2 _laidSize;
     private int _usedSize;
     private float _lineHeight;
+    private bool _reportedNoFont;
 
     private struct Line
     {
@@ -230,7 +231,17 @@ public sealed class Text : Graphic
         if (color.A == 0 || _value.Length == 0) return;
         EnsureLayout();
         var font = UsedFont;
-        if (font is null || ctx.Batch.Device is not { } device) return;
+        if (font is null)
+        {
+            // A text with no font would silently draw nothing: a whole dialog could go blank unseen.
+            if (!_reportedNoFont)
+            {
+                _reportedNoFont = true;
+                Core.Debug.LogError($"{Transform.GetPath()} [Text]: no font and no default font, so \"{_value}\" is not drawn");
+            }
+            return;
+        }
+        if (ctx.Batch.Device is not { } device) return;
         var rect = RectTransform.Rect;
         float top = LinesTop(rect);
         float pixelSize = _usedSize * ctx.PixelsPerUnit;

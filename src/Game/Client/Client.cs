@@ -97,14 +97,19 @@ public sealed class Client : Component
     }
 
     /// <summary>
-    /// Destroys every root object of every loaded scene, this host's own included (it lives outside the active
-    /// scene, so it is named on its own), then loads "Menu", whose launch creates a new host.
+    /// Destroys every root object of the loaded scenes, then this host's own (it is kept across loads, so it is named
+    /// on its own), then loads "Menu", whose launch creates a new host.
     /// </summary>
     public void RestartGame()
     {
+        // Objects kept across loads are not the scene's: the settings store among them lives for the process, and
+        // destroyed here it stayed gone for good (every settings dialog of the new launch found none).
         foreach (var scene in SceneManager.LoadedScenes)
+        {
+            if (scene.IsPersistent) continue;
             foreach (var root in scene.GetRootGameObjects())
                 EngineObject.Destroy(root);
+        }
         Destroy();
         SceneManager.LoadScene(LaunchSequence.MenuScene);
     }

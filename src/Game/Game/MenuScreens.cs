@@ -17,10 +17,19 @@ public static class MenuScreens
     /// <summary>Shows the main board once the client has started; null shows nothing.</summary>
     public static Action? ShowMainBoard { get; set; } = MainBoard.Show;
 
+    /// <summary>The launch's loading overlay.</summary>
+    public const string LoadingPath = "UI/Loading";
+
     public static void Add(Scene scene, ModLogic logic)
     {
+        // Set before any screen exists: a template's text that names no font is drawn with this one.
+        GameFonts.SetDefault(LaunchSequence.ChooseLanguage());
         Spawn("UI/ModMenu");
         Spawn("UI/ModTip");
+        // The waiting indicator and the fade layer hide themselves; the account, cross-promotion and fading screens
+        // show them.
+        Spawn(WaitTip.TemplatePath);
+        Spawn(Black.TemplatePath);
         logic.UiCanvasPool = Spawn("UI/CanvasPool");
         ModLogic.Screens.ShowGameWinBoard = GameWinBoard.Show;
         ModLogic.Screens.Back = () => ModMenu.Ins?.Back(true);
@@ -28,7 +37,8 @@ public static class MenuScreens
 
         ModMenu.Launch = menu =>
         {
-            var launch = new LaunchSequence { ShowMainBoard = ShowMainBoard };
+            // Shown by the launch while the client starts, so a native host that is slow to answer shows it.
+            var launch = new LaunchSequence { ShowMainBoard = ShowMainBoard, goLoading = Spawn(LoadingPath) };
             menu.ApplicationPaused += launch.OnApplicationPause;
             menu.Destroying += launch.OnMenuDestroyed;
             launch.Run();

@@ -77,4 +77,27 @@ public class TextTests
         var none = MakeText(new Vector2(500, 100), "abcd", null);
         Assert.Equal(new Vector2(64, 32), none.PreferredSize);
     }
+
+    [Fact]
+    public void A_text_with_no_font_logs_one_error_naming_it_and_the_default_font_draws_it()
+    {
+        using var host = new HeadlessHost(new HostOptions { RethrowHookExceptions = true });
+        using var log = Clingshot.Engine.Core.Debug.Capture();
+        var blank = MakeText(new Vector2(300, 60), "Play", null);
+        var empty = MakeText(new Vector2(300, 60), "", null);
+        var ui = host.Runtime.GetSystem<UISystem>();
+        ui.Render(null);
+        ui.Render(null);
+        var errors = log.Errors.ToArray();
+        var error = Assert.Single(errors);          // once, however often it is drawn; an empty text has nothing to miss
+        Assert.Contains(blank.Transform.GetPath(), error);
+        Assert.Contains("\"Play\"", error);
+        // Set once for the running game, it serves every text without its own.
+        Text.DefaultFont = BodyFont();
+        var later = MakeText(new Vector2(300, 60), "开始", null);
+        ui.Render(null);
+        Assert.Single(log.Errors);
+        Assert.NotEqual(new Vector2(32, 32), later.PreferredSize);    // measured by the real face, not the stand-in
+        _ = empty;
+    }
 }

@@ -82,9 +82,7 @@ public static class AdPictureCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.Write(file, bytes);
             Trim(Path.GetDirectoryName(file)!, keep: file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -291,15 +291,9 @@ public sealed class KorvoCenter : Component
     /// </summary>
     private static bool WriteText(string path, string text)
     {
-        var tmp = path + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(new UTF8Encoding(false).GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
             if (_writeFailing)
             {
                 _writeFailing = false;
@@ -311,7 +305,6 @@ public sealed class KorvoCenter : Component
         {
             if (!_writeFailing) Debug.LogError($"[KorvoCenter] Cannot write \"{path}\" ({e.Message}); keeping the records in memory");
             _writeFailing = true;
-            try { File.Delete(tmp); } catch (Exception) { }
             return false;
         }
     }

@@ -13,7 +13,7 @@ namespace Clingshot.Client.Services;
 /// find password, real-name binding and about, one page at a time. It checks what the player typed before anything
 /// is sent and hands the login result to whoever opened it, exactly once.
 /// </summary>
-public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
+public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
 {
     public const string TemplatePath = "UI/ZQPass";
     public const string BackdropPath = "UI/AlphaBGBlock";
@@ -254,6 +254,13 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>
         loginData = result;
         if (ZQPassLogin.isBindCard) Close();
         else OpenPage(ZQPassUIType.BindCard);
+    }
+
+    /// <summary>The back key does what the panel's close control does, while that control is on show.</summary>
+    public void OnBackKey()
+    {
+        if (Transform.Find("Panel/CloseButton") is { } close && !close.GameObject.ActiveInHierarchy) return;
+        Close();
     }
 
     /// <summary>Hands the login result (absent when none) to the opener and leaves the screen.</summary>

@@ -19,7 +19,7 @@ namespace Clingshot.UI.Boards;
 /// The board over a level being played: level numbers, progress, coins, the bonus banner, the pause overlay, home,
 /// and the coin gift that a picked-up coin may offer.
 /// </summary>
-public sealed class GameBoard : UIBehaviour
+public sealed class GameBoard : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/GameBoard";
     public const string VideoPlacement = "video_reward";
@@ -242,5 +242,12 @@ public sealed class GameBoard : UIBehaviour
         EventCenter.RemoveListener(EventDefine.GamePause, OnPauseBtnClick);
         EventCenter.RemoveListener<Vector3>(EventDefine.ShowCoinGift, ShowCoinGift);
         EventManager.CoinValueChange.Remove(_coinListen);
+    }
+
+    /// <summary>The back key pauses play, and from the pause resumes it, as the pause control and the pause overlay do.</summary>
+    public void OnBackKey()
+    {
+        if (Black_o && Black_o!.ActiveSelf) OnBlackBtnClick();
+        else OnPauseBtnClick();
     }
 }

@@ -11,7 +11,7 @@ namespace Clingshot.UI.Dialogs;
 /// The control-set chooser: a strip of one picture per set slides left and right. It edits the store's own record
 /// in place; only OK stores it and turns the launch direction.
 /// </summary>
-public sealed class ConChooseDialog : UIBehaviour
+public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/ConChooseDialog";
     public const float Step = 600;
@@ -119,4 +119,7 @@ public sealed class ConChooseDialog : UIBehaviour
         Debug.Log(curCon.conEnum.ToString());
         ModMenu.Ins!.Back(true);
     }
+
+    /// <summary>The back key leaves without confirming: the stored control set and the launch direction stay.</summary>
+    public void OnBackKey() => ModMenu.Ins!.Back(true);
 }

@@ -10,7 +10,7 @@ namespace Clingshot.UI.Dialogs;
 /// The language wheel. OK reads the row in the wheel's middle; a new language is stored under "lang" and the game
 /// restarts into it, since every text and picture was loaded for the old one.
 /// </summary>
-public sealed class LanChooseDialog : UIBehaviour
+public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/LanChooseDialog";
     public const float GroupOffset = 0.1f;
@@ -88,4 +88,7 @@ public sealed class LanChooseDialog : UIBehaviour
         ins = null;
         Restart = DefaultRestart;
     }
+
+    /// <summary>The back key leaves without choosing: nothing is stored and the game goes on.</summary>
+    public void OnBackKey() => ModMenu.Ins!.Back(true);
 }

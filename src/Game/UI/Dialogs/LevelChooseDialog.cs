@@ -11,7 +11,7 @@ namespace Clingshot.UI.Dialogs;
 /// The level chooser: all levels in a grid of five a row, the highest reached scrolled into view, with a black
 /// cover that fades in on show and out before leaving.
 /// </summary>
-public sealed class LevelChooseDialog : UIBehaviour
+public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/LevelChooseDialog";
     /// <summary>Where the target row stands: a tenth of the view below the top.</summary>
@@ -139,4 +139,6 @@ public sealed class LevelChooseDialog : UIBehaviour
         _leaveLeft = maskEffectTime;
         _afterLeave = then;
     }
+
+    public void OnBackKey() => OnButtonMainPageClick();
 }

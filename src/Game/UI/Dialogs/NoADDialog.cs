@@ -8,7 +8,7 @@ using Clingshot.UI.Framework;
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>The remove-ads offer: a watched video buys a period without interstitials.</summary>
-public sealed class NoADDialog : UIBehaviour
+public sealed class NoADDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/NoADDialog";
 
@@ -58,4 +58,6 @@ public sealed class NoADDialog : UIBehaviour
         EventManager.ShowADTime.Trigger();
         ModMenu.Ins!.Back(true);
     }
+
+    public void OnBackKey() => OnButtonCloseClick();
 }

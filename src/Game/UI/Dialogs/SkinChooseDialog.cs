@@ -17,7 +17,7 @@ namespace Clingshot.UI.Dialogs;
 /// and then when coins are short, with a video. The preview shows the worn skin's picture: the character itself is
 /// drawn here once the ragdoll's preview camera exists.
 /// </summary>
-public sealed class SkinChooseDialog : UIBehaviour
+public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/SkinChooseDialog";
     public const int PageSize = 9;
@@ -42,6 +42,7 @@ public sealed class SkinChooseDialog : UIBehaviour
 
     private readonly ClientEventListener _coinListen, _skinListen, _pagesListen, _roleListen;
     private List<List<SkinInfo>> _pages = new();
+    private bool _leaving;
 
     public SkinChooseDialog()
     {
@@ -192,6 +193,9 @@ public sealed class SkinChooseDialog : UIBehaviour
 
     public void Back()
     {
+        // The ring is already covering on the way out: a second back (a tap, the key) must not close the board below.
+        if (_leaving) return;
+        _leaving = true;
         float d = autoRing is not null ? autoRing.StartPicHide() : 0;
         StartCoroutine(BackLater(d));
     }
@@ -232,4 +236,6 @@ public sealed class SkinChooseDialog : UIBehaviour
         RemoveListeners();
         AdSeam.SetBanner(true);
     }
+
+    public void OnBackKey() => Back();
 }

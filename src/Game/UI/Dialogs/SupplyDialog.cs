@@ -12,7 +12,7 @@ namespace Clingshot.UI.Dialogs;
 /// The supply draw over the skin chooser: the turnplate shuffles, one bag opens, the skin is given at once. Again
 /// costs coins, and every <see cref="DataStorage.ConstSuptoAd"/>-th draw of an opening a video instead.
 /// </summary>
-public sealed class SupplyDialog : UIBehaviour
+public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/SupplyDialog";
     public const string RestartTrigger = "ReStart";
@@ -150,4 +150,7 @@ public sealed class SupplyDialog : UIBehaviour
         EventManager.SupplyFin.Remove(_sf);
         AdSeam.SetBanner(false);
     }
+
+    /// <summary>Once the draw has shown its skin, the back key keeps the skin worn now (the draw's skin stays owned).</summary>
+    public void OnBackKey() => Back(false);
 }

@@ -11,7 +11,7 @@ namespace Clingshot.UI.Dialogs;
 /// The trial offer after a failed level: a video dresses the ragdoll in a locked skin for the next spawns. The game
 /// stands still while it is shown, so its own motion runs on real time.
 /// </summary>
-public sealed class TrySkinDialog : UIBehaviour
+public sealed class TrySkinDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/TrySkinDialog";
     public const int TrialSpawns = 5;
@@ -73,4 +73,7 @@ public sealed class TrySkinDialog : UIBehaviour
         LevelFlowSeam.CountLevelEnd(0);
         LevelFlowSeam.ReStartCurLevel();
     }
+
+    /// <summary>The back key declines, as the decline button does: the level starts again in the player's own skin.</summary>
+    public void OnBackKey() => Back();
 }

@@ -6,7 +6,7 @@ using Clingshot.Util.Audio;
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>Music and effect sliders: each move sets the player's volume and stores it, with no confirm step.</summary>
-public sealed class VolumeSetDialog : UIBehaviour
+public sealed class VolumeSetDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/VolumeSetDialog";
 
@@ -38,4 +38,6 @@ public sealed class VolumeSetDialog : UIBehaviour
     }
 
     public void Back() => ModMenu.Ins!.Back(true);
+
+    public void OnBackKey() => Back();
 }

@@ -11,7 +11,7 @@ namespace Clingshot.UI.Dialogs;
 /// The cross-promotion dialog: the current ad's picture and a QR code of its link, a mark saying whether it is an
 /// app to install or a page to view, a reward control, and a close control that appears after a few seconds.
 /// </summary>
-public sealed class VuroAdDialog : UIBehaviour
+public sealed class VuroAdDialog : UIBehaviour, IBackKeyHandler
 {
     public const string ITEM_NAME = "UI/VuroAdDialog";
     public const string BackdropName = "UI/AlphaBGBlock";
@@ -85,5 +85,11 @@ public sealed class VuroAdDialog : UIBehaviour
     {
         base.OnUIClose();
         ClientHost.Ins?.Ads?.CloseVuroAd();
+    }
+
+    /// <summary>Like the close control, which appears only after a wait: until then the key does nothing.</summary>
+    public void OnBackKey()
+    {
+        if (btnBack && btnBack!.ActiveSelf) OnCloseClick();
     }
 }

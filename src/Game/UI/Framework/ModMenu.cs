@@ -1,3 +1,6 @@
+using Clingshot.Engine.Core;
+using Clingshot.Engine.Devices;
+
 namespace Clingshot.UI.Framework;
 
 /// <summary>
@@ -16,6 +19,28 @@ public sealed class ModMenu : UIMod<ModMenu>
     public event Action? Destroying;
 
     protected override void Start() => Launch?.Invoke(this);
+
+    /// <summary>
+    /// The back key goes to the top screen only, so one press closes one screen: a screen that answers it
+    /// (<see cref="IBackKeyHandler"/>) does what its own close or pause control does; otherwise a visible back control
+    /// of that screen goes back. A screen with neither (the main board) ignores it.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Input.BackPressed) OnBackKey();
+    }
+
+    public void OnBackKey()
+    {
+        if (Pages.Count == 0 || Pages.Peek().LastGroup is not { } top) return;
+        for (int i = top.Items.Count - 1; i >= 0; i--)
+        {
+            var item = top.Items[i];
+            if (!item.InstanceExists || !item.Instance.ActiveInHierarchy) continue;
+            if (item.Instance.GetComponent<IBackKeyHandler>() is { } handler) { handler.OnBackKey(); return; }
+            if (item.Instance.GetComponentInChildren<MenuBackBtn>() is { } back) { back.Click(); return; }
+        }
+    }
 
     protected override void OnApplicationPause(bool paused) => ApplicationPaused?.Invoke(paused);
 

@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == LineTracer.Option) return LineTracer.Run(args);
         CommandLine cl;
         DesktopHostSettings hostSettings;
         try
@@ -108,6 +109,7 @@ public static class Program
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register(cl);
+            HintGhost.TraceSource = LineTracer.Trace;
             StartupClock.Start(FirstScene, cl.ExitWhenInteractive);
             SceneManager.LoadScene(FirstScene);
         }))

@@ -20,6 +20,10 @@ public static class LString
     public const string Let_Ad_Disappear = "Let_Ad_Disappear";
     public const string MAINBOARD_LATEUPDATE = "MAINBOARD_LATEUPDATE";
     public const string NOADDIALOG_ONBUTTONADCLICK = "NOADDIALOG_ONBUTTONADCLICK";
+    public const string WIN_FLINGS_PAR = "WIN_FLINGS_PAR";
+    public const string GAMEBOARD_HINT = "GAMEBOARD_HINT";
+    public const string GAMEBOARD_HINT_RESTART = "GAMEBOARD_HINT_RESTART";
+    public const string GAMEBOARD_HINT_SHOWN = "GAMEBOARD_HINT_SHOWN";
     public const string SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK = "SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK";
     public const string SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1 = "SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1";
     public const string SKININIT_INIT = "SKININIT_INIT";

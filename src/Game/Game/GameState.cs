@@ -13,6 +13,7 @@ internal static class GameState
         Singleton<ModTime>.ResetForTests();
         Singleton<ModLogic>.ResetForTests();
         Singleton<BGController>.ResetForTests();
+        Singleton<HintGhost>.ResetForTests();
         DataStorage.ResetForTests();
         AudioManager.ResetForTests();
         ModLogic.Screens.ResetForTests();

@@ -106,6 +106,16 @@ public static class MenuScene
         aim.SortingOrder = 300;
         aim.Enabled = false;
 
+        // The hint's ghost of a proven fling: fainter than the aim line and under it, so the two can be laid together.
+        var hintGo = new GameObject("HintLine");
+        var hintLine = hintGo.AddComponent<LineRenderer>();
+        hintLine.PositionCount = 2;
+        hintLine.SetWidth(0.3f, 0.12f);
+        hintLine.SetColors(new Color(180, 255, 200, 110), new Color(180, 255, 200, 40));
+        hintLine.SortingOrder = 299;
+        hintLine.Enabled = false;
+        hintGo.AddComponent<HintGhost>().line = hintLine;
+
         var logicGo = new GameObject("ModLogic");
         // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the
         // level controller's, which builds the level complete board once.

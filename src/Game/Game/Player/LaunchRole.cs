@@ -161,6 +161,7 @@ public sealed class LaunchRole : Component
         if (m_rigidbody && add_force_point)
             m_rigidbody!.AddForceAtPosition(impulse, add_force_point!.Position, ForceMode2D.Impulse);
         if_has_fixedJoint = false;
+        logic.flings++;
         AudioManager.Ins?.SfxPlayer?.Play(LaunchSound);
     }
 

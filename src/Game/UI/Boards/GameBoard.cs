@@ -35,6 +35,14 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public Transform? coin_pos;
     public Transform? coin_gift_pos;
     public Transform? CoinGiftImg;
+    /// <summary>The hint offer, shown after <see cref="HintAfterFailures"/> failures of a level with a proven line.</summary>
+    public GameObject? hintBtn_o;
+    public Text? hint_label;
+    /// <summary>Says what the paid hint does where the ragdoll holds.</summary>
+    public Text? hint_tip;
+
+    public const int HintAfterFailures = 3;
+    public const string HintPlacement = "hint";
 
     [NonSerialized] public int cur_level_index;
     [NonSerialized] public Tween? _tweener;
@@ -89,7 +97,56 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
         bool playing = IsPlaying;
         // While playing the arrows aim; paused, or with a dialog over the board, they move the focus.
         SuspendNavigation(playing);
-        if (playing && (Input.GetKeyDown(Keys.R) || Input.GetPadDown(PadButton.Y))) LevelFlowSeam.ReStartCurLevel();
+        if (playing && (Input.GetKeyDown(Keys.R) || Input.GetPadDown(PadButton.Y)))
+        {
+            ModLogic.Ins!.CountFailure();
+            LevelFlowSeam.ReStartCurLevel();
+        }
+        bool offer = playing && HintOffered;
+        if (hintBtn_o && hintBtn_o!.ActiveSelf != offer) hintBtn_o.SetActive(offer);
+        if (offer && (Input.GetKeyDown(Keys.H) || Input.GetPadDown(PadButton.X))) OnHintBtnClick();
+        ShowHintTip(playing);
+    }
+
+    /// <summary>The hint can be bought now: failed often enough, a level with a proven line, not bought yet.</summary>
+    public bool HintOffered
+    {
+        get
+        {
+            int level = ModData.cur_level_index;
+            return ModLogic.Ins is { } logic && logic.FailuresHere >= HintAfterFailures && !ModLogic.JudgeLevelIsBonus(level)
+                && HintGhost.Ins is { } ghost && !ghost.IsPaid(level) && LevelStars.Par(level) is not null;
+        }
+    }
+
+    public void OnHintBtnClick()
+    {
+        int level = ModData.cur_level_index;
+        if (HintGhost.Ins is not { } ghost) return;
+        // The line is traced while the video plays.
+        ghost.Prepare(level);
+        if (!AdSeam.IsVideoReady())
+        {
+            CommonTip.Show(LocalizedUtil.T(LString.NOADDIALOG_ONBUTTONADCLICK));
+            return;
+        }
+        AdSeam.ShowVideo(HintPlacement, finished =>
+        {
+            if (!finished) return;
+            Time.TimeScale = 1;
+            if (HintGhost.Ins is { } paid) paid.Pay(level);
+        });
+    }
+
+    private void ShowHintTip(bool playing)
+    {
+        if (hint_label) hint_label!.Value = LocalizedUtil.T(LString.GAMEBOARD_HINT);
+        if (!hint_tip) return;
+        var state = playing && HintGhost.Ins is { } ghost ? ghost.Current : HintGhost.State.Off;
+        var tip = hint_tip!.Transform.Parent!.GameObject;
+        bool show = state is HintGhost.State.Shown or HintGhost.State.Elsewhere;
+        if (tip.ActiveSelf != show) tip.SetActive(show);
+        if (show) hint_tip.Value = LocalizedUtil.T(state == HintGhost.State.Shown ? LString.GAMEBOARD_HINT_SHOWN : LString.GAMEBOARD_HINT_RESTART);
     }
 
     private static void SuspendNavigation(bool suspended)

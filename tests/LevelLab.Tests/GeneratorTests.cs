@@ -168,7 +168,7 @@ public class GeneratorTests
                 switch (d.Motif)
                 {
                     case Decorations.Shadow:
-                        Assert.Contains(layout.Parts, p => Motifs.Flyers.Contains(p.Motif) && p.X == d.X);
+                        Assert.Contains(layout.Parts, p => Motifs.Named(p.Motif).Flyer && p.X == d.X);
                         Assert.Equal(Decorations.ShadowY, d.Y);
                         break;
                     case Decorations.Glow when layout.Parts.Any(p => p.Motif == "Chandelier"):
@@ -206,6 +206,22 @@ public class GeneratorTests
             if (name == Decorations.Restart) Assert.Contains("\"IsTrigger\": true", File.ReadAllText(Path.Combine(dir, name + ".json")));
             else Assert.DoesNotContain("CircleCollider2D", components);
         }
+    }
+
+    [Fact]
+    public void Every_motif_names_a_shipped_template_or_builds_a_shape_and_an_unknown_name_is_an_error()
+    {
+        foreach (var m in Motifs.All)
+        {
+            Assert.Same(m, Motifs.Named(m.Name));
+            if (m.Template is { } path)
+                Assert.True(File.Exists(Path.Combine(LevelFiles.Default.ContentDir, path + ".json")), $"{m.Name}: no template {path}");
+            else
+                Assert.True(m.Before is not null, $"{m.Name} is a shape with nothing to build");
+        }
+        // A misspelt piece used to be built at offset 0 from a template that does not exist.
+        var layout = new Layout(21, 0, [new Placed("SpinAxisCros", 6, 1)], new Vector2(12, 1));
+        Assert.Throws<ArgumentException>(() => LevelGenerator.Write(layout, [], 1));
     }
 
     internal static void CopyContent(string from, string to)

@@ -44,6 +44,26 @@ public class PlayCommandTests
     }
 
     [Fact]
+    public void A_ragdoll_that_fell_in_and_sinks_far_is_judged_fallen_out_by_play_and_check_alike()
+    {
+        // Ten seconds after the fall it has sunk past 200 units under the level, the mark of a blow-up, but the fall came first.
+        using var dir = Lab.Temp();
+        GeneratorTests.CopyContent(LevelFiles.Default.ContentDir, dir.Path);
+        var sinking = Lab.BackwardsFling();
+        sinking.Frames.Clear();
+        sinking.Frames.AddRange(ReplaySearch.Make("1", ReplaySearch.Fling(ReplaySearch.Drag(160, 12), ReplaySearch.PixelsPerUnit)
+            .Concat(Enumerable.Repeat((ReplaySearch.Centre, false), 600))).Frames);
+        File.WriteAllText(new LevelFiles(dir.Path).FileFor("1"), sinking.Write());
+
+        var played = Lab.Run("play", "1", "--replay", new LevelFiles(dir.Path).FileFor("1"), "--json", "--content", dir.Path);
+        Assert.Equal(LabCommands.NotPassed, played.ExitCode);
+        using var doc = JsonDocument.Parse(played.Output);
+        Assert.Equal("fell out", doc.RootElement.GetProperty("outcome").GetString());
+        var check = CheckCommand.Check(new LevelFiles(dir.Path), ["1"], 1, idle: false).Single();
+        Assert.Equal("fell-out", check.Played);
+    }
+
+    [Fact]
     public void A_replay_with_no_input_does_not_pass_and_makes_no_launch()
     {
         using var dir = Lab.Temp();

@@ -61,8 +61,14 @@ public static class CheckCommand
 {
     public const string PartCommand = "check-part", IdleFrames = "1800";
 
-    /// <summary>A ragdoll farther than this from the start was blown up by the physics, not flung.</summary>
-    public const float ThrownFar = 200;
+    /// <summary>The verdict as check's lines name it.</summary>
+    public static string Word(Verdict v) => v switch
+    {
+        Verdict.Passed => "passed",
+        Verdict.FellOut => "fell-out",
+        Verdict.ThrownFar => "thrown-far",
+        _ => "not-passed",
+    };
 
     public static int Run(LevelFiles files, int jobs, int from, int to, IAnsiConsole console)
     {
@@ -124,19 +130,9 @@ public static class CheckCommand
             try { replay = Replay.Load(path); }
             catch (FormatException bad) { throw new LabInputException(bad.Message, bad); }
             using var run = LevelRun.For(replay, files.ContentDir);
-            // A pass must come from play, not from a blown-up body thrown through the goal.
-            bool passed = run.Play(replay, onFrame: () =>
-            {
-                if (run.Logic.CurPlayer is null) return;
-                var p = run.Trunk.Position;
-                // NaN compares false with everything, so a body blown up to NaN is kept as infinitely far.
-                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
-                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
-            });
-            played = replay.Level != level ? "wrong-level"
-                : farthest >= ThrownFar ? "thrown-far"
-                : passed && !run.Failed && run.Passes == 1 ? "passed"
-                : run.Failed ? "fell-out" : "not-passed";
+            run.Play(replay);
+            played = replay.Level != level ? "wrong-level" : Word(run.Verdict);
+            farthest = run.Farthest;
             (launches, coins, frames) = (run.Launches, run.Coins, run.FramesPlayed);
         }
         string idled = "-";

@@ -88,19 +88,15 @@ public static class ContactSheet
         {
             var start = run.Player;
             int seen = 0;
-            float farthest = 0;
-            // The same frames as check plays (the replay and the default wait after it), so the two agree on a pass.
-            passed = run.Play(replay, onFrame: () =>
+            // The same frames as check plays (the replay and the default wait after it), judged as it judges them.
+            run.Play(replay, onFrame: () =>
             {
                 if (run.Logic.CurPlayer != start) return;
                 if (run.Launches > seen) { seen = run.Launches; launches.Add(run.Trunk.Position); }
                 var p = run.Trunk.Position;
                 path.Add(p);
-                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
-                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
-            // As check judges it: a blown-up ragdoll that reaches the goal has not passed the level.
-            passed &= farthest < CheckCommand.ThrownFar;
+            passed = run.Verdict == Verdict.Passed;
         }
         return new LevelPicture(level, shapes, path, launches, passed, problem);
     }

@@ -52,7 +52,7 @@ public static class Decorations
         }
         if (rng.NextSingle() < ShadowChance)
             foreach (var p in parts)
-                if (Motifs.Flyers.Contains(p.Motif)) list.Add(new Placed(Shadow, p.X, ShadowY));
+                if (Motifs.Named(p.Motif).Flyer) list.Add(new Placed(Shadow, p.X, ShadowY));
         if (rng.NextSingle() < SparklesChance)
             list.Add(new Placed(Sparkles, goal.X + (rng.Next(2) == 0 ? -1.75f : 1.75f), goal.Y + 0.5f));
         if (rng.NextSingle() < SignChance)

@@ -72,7 +72,9 @@ public readonly record struct LineResult(bool Passed, bool Failed, bool Held, Ve
     {
         var replay = line.ToReplay();
         using var run = LevelRun.For(replay, contentRoot);
-        bool passed = run.Play(replay, tailFrames: 0);
+        run.Play(replay, tailFrames: 0);
+        // Judged as check judges a replay, so the search never keeps a line that passes by blowing the ragdoll up.
+        bool passed = run.Verdict == Verdict.Passed;
         bool failed = run.Failed;
         bool held = !failed && run.Role.IsExistFixedJoint();
         return new LineResult(passed, failed, held, failed ? Vector2.Zero : run.Trunk.Position, run.FramesPlayed);

@@ -210,9 +210,16 @@ public static class LabCommands
         var onLevel = new Replay { Level = level, Seed = replay.Seed, ScreenWidth = replay.ScreenWidth, ScreenHeight = replay.ScreenHeight, FrameTime = replay.FrameTime };
         onLevel.Frames.AddRange(replay.Frames);
         using var run = LevelRun.For(onLevel, files.ContentDir);
-        bool passed = run.Play(onLevel);
-        string outcome = passed ? "passed" : run.Failed ? "fell out" : "not reached";
-        return new PlayOutcome(level, replayPath, passed, outcome, run.FramesPlayed, run.Launches, run.Coins, run.OutcomeFrame);
+        run.Play(onLevel);
+        // Judged as check judges it: a win after a fall, or by a ragdoll the physics blew up, is no pass.
+        string outcome = run.Verdict switch
+        {
+            Verdict.Passed => "passed",
+            Verdict.FellOut => "fell out",
+            Verdict.ThrownFar => "thrown far",
+            _ => "not reached",
+        };
+        return new PlayOutcome(level, replayPath, run.Verdict == Verdict.Passed, outcome, run.FramesPlayed, run.Launches, run.Coins, run.OutcomeFrame);
     }
 
     private static int Play(LevelFiles files, string level, string replayPath, bool json, IAnsiConsole console, TextWriter output)

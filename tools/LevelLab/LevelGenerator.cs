@@ -87,7 +87,7 @@ public static class LevelGenerator
             else
             {
                 x += dx;
-                y = Math.Clamp(y + dy, LowestHold(m.Name), MaxY);
+                y = Math.Clamp(y + dy, m.Lowest, MaxY);
                 parts.Add(new Placed(m.Name, Round(x), Round(y)));
             }
         }
@@ -96,12 +96,6 @@ public static class LevelGenerator
         var goal = new Vector2(Round(gx), Round(gy));
         return new Layout(level, subSeed, parts, goal) { Decor = Decorations.Place(parts, goal, subSeed) };
     }
-
-    /// <summary>
-    /// The lowest a hold may be: a yo-yo drops three units below its point and a roped balloon's knot hangs 3.6 under
-    /// its point, so both stay higher, clear of the water (its trigger's top is at -5.1) and above the buoy.
-    /// </summary>
-    public static float LowestHold(string motif) => motif is "YoYo" or "RopeBalloon" ? 0.5f : MinY;
 
     private static Motif Weighted(List<Motif> pool, Random rng)
     {
@@ -132,7 +126,7 @@ public static class LevelGenerator
             children.Add(Prop(d.Motif + (i++).ToString(CultureInfo.InvariantCulture), d.Motif, d.X, d.Y));
 
         var g = layout.Goal;
-        children.Add(Box("GoalGround", "Obstacle", g.X, g.Y - 1.5f, 5, 3, "Level/Surfaces#ground_candy", 10));
+        children.Add(Shapes.Box("GoalGround", "Obstacle", g.X, g.Y - 1.5f, 5, 3, "Level/Surfaces#ground_candy", 10));
         children.Add(new JsonObject
         {
             ["name"] = "GoalBase",
@@ -190,123 +184,61 @@ public static class LevelGenerator
 
     private static IEnumerable<JsonObject> Build(Placed p, int i)
     {
+        var m = Motifs.Named(p.Motif);
         string n = p.Motif + i.ToString(CultureInfo.InvariantCulture);
-        float x = p.X, y = p.Y;
-        switch (p.Motif)
+        if (m.Before is { } before)
+            foreach (var o in before(n, p.X, p.Y)) yield return o;
+        if (m.Template is { } template)
         {
-            case "pillar":
-                yield return Box(n, "Obstacle", x, (y + Water - 2) / 2, 1.0f, y - Water + 2, "Level/Pillars#pillar_stone", 10);
-                break;
-            case "gap":
-                yield return Box(n, "Obstacle", x, (y + Water - 2) / 2, 1.4f, y - Water + 2, "Level/Pillars#pillar_wood", 10);
-                break;
-            case "ledge":
-                yield return Box(n, "Obstacle", x, y - 0.5f, 3, 1.0f, "Level/Surfaces#platform_stone", 10);
-                break;
-            case "wall":
-                // Metal holds nothing: the line must go over it.
-                yield return Box(n, null, x, y + 3.0f, 0.8f, 3.5f, "Level/Surfaces#surface_metal", 10);
-                break;
-            case "gust":
-                yield return new JsonObject
-                {
-                    ["name"] = n,
-                    ["position"] = V(x, y - 1.5f),
-                    ["components"] = new JsonArray(
-                        new JsonObject { ["type"] = "SpriteRenderer", ["Sprite"] = "Level/WindZone", ["SortingOrder"] = 5, ["DrawMode"] = "Tiled", ["Size"] = V(1.2f, 5) },
-                        new JsonObject { ["type"] = "BoxCollider2D", ["Size"] = V(1.2f, 5), ["IsTrigger"] = true },
-                        new JsonObject { ["type"] = "RectNoViscousAddHorForce" }),
-                };
-                break;
-            case "DynamicPillar":
-                // A free log stands on a small stone base; pushed, it tips.
-                yield return Box(n + "Base", "Obstacle", x, y - 3.7f, 2.0f, 1.0f, "Level/Surfaces#platform_stone", 10);
-                yield return Barrier(n, p.Motif, x, y - 1.6f);
-                break;
-            case "Car":
-                // The car waits on the left of a long ledge and drives the ragdoll along it.
-                yield return Box(n + "Road", "Obstacle", x + 2.5f, y - 1.7f, 7.5f, 1.0f, "Level/Surfaces#platform_stone", 10);
-                yield return Barrier(n, p.Motif, x, y - 0.6f);
-                break;
-            case "Racket":
-                yield return Barrier(n, p.Motif, x, y - 1.0f, 225);
-                break;
-            case "SpringBall":
-                yield return Barrier(n, p.Motif, x, y + 1.5f);
-                break;
-            case "YoYo":
-                // At the top of its swing; from there it drops about three units and climbs back.
-                yield return Prop(n, p.Motif, x, y - 0.4f);
-                break;
-            case "DrivenBar":
-                yield return Prop(n, p.Motif, x, y - 0.35f);
-                break;
-            case "JellyLedge":
-                yield return Prop(n, p.Motif, x, y - 0.5f);
-                break;
-            case "DragCloud":
-                yield return Prop(n, p.Motif, x, y - 0.45f);
-                break;
-            case "RopeBalloon":
-            {
-                // The balloon's top is the point; its rope runs down to a buoy on the water, drawn to the knot as it bobs.
-                yield return Prop(n, p.Motif, x, y - 1.75f);
-                var buoy = Prop(n + "Buoy", "Buoy", x, BuoyY);
-                buoy["components"] = new JsonArray(new JsonObject
-                {
-                    ["type"] = "LineConnect", ["override"] = true, ["lineEnd"] = new JsonObject { ["ref"] = n + "/Knot" },
-                });
-                yield return buoy;
-                break;
-            }
-            default:
-                yield return Barrier(n, p.Motif, x, y + HoldOffset(p.Motif));
-                break;
+            var o = new JsonObject { ["name"] = n, ["template"] = template, ["position"] = V(p.X, p.Y + m.Offset) };
+            if (m.Rotation != 0) o["rotation"] = R(m.Rotation);
+            yield return o;
         }
+        if (m.After is { } after)
+            foreach (var o in after(n, p.X, p.Y)) yield return o;
     }
-
-    // From the point a ragdoll lands on to where the barrier's origin (its hinge or centre) goes.
-    private static float HoldOffset(string motif) => motif switch
-    {
-        "StaticPillar" => -1.6f,
-        "SpinAxis" => -0.35f,
-        "SpinAxisCross" => -2.0f,
-        "SpinAxisCircle" => -1.55f,
-        "SpinaxisSquare" => -1.25f,
-        "Cirrus" => 2.0f,
-        "Flower" => -1.0f,
-        "Chandelier" => 2.6f,
-        "HotAirBalloon" => -1.75f,
-        "Cloud" => -0.45f,
-        "Feather" => -0.25f,
-        "Plane" => -0.45f,
-        _ => 0,
-    };
-
-    // Half in the water: the top of the water's picture is at -4.12.
-    private const float BuoyY = -4.1f;
 
     private static JsonObject Prop(string name, string template, float x, float y) =>
         new() { ["name"] = name, ["template"] = "Level/Props/" + template, ["position"] = V(x, y) };
 
-    private static JsonObject Barrier(string name, string template, float x, float y, float rotation = 0)
-    {
-        var o = new JsonObject { ["name"] = name, ["template"] = "Level/Barriers/" + template, ["position"] = V(x, y) };
-        if (rotation != 0) o["rotation"] = R(rotation);
-        return o;
-    }
+    internal static JsonArray V(float x, float y) => new(R(x), R(y));
+    internal static JsonNode R(float v) => JsonValue.Create(Math.Round((double)v, 3))!;
+}
 
-    private static JsonObject Box(string name, string? tag, float x, float y, float w, float h, string sprite, int order)
+/// <summary>The plain shapes and tied parts a level is built of, as template objects.</summary>
+internal static class Shapes
+{
+    public static JsonObject Box(string name, string? tag, float x, float y, float w, float h, string sprite, int order)
     {
         var o = new JsonObject { ["name"] = name };
         if (tag is not null) o["tag"] = tag;
-        o["position"] = V(x, y);
+        o["position"] = LevelGenerator.V(x, y);
         o["components"] = new JsonArray(
-            new JsonObject { ["type"] = "SpriteRenderer", ["Sprite"] = sprite, ["SortingOrder"] = order, ["DrawMode"] = "Sliced", ["Size"] = V(w, h) },
-            new JsonObject { ["type"] = "BoxCollider2D", ["Size"] = V(w, h) });
+            new JsonObject { ["type"] = "SpriteRenderer", ["Sprite"] = sprite, ["SortingOrder"] = order, ["DrawMode"] = "Sliced", ["Size"] = LevelGenerator.V(w, h) },
+            new JsonObject { ["type"] = "BoxCollider2D", ["Size"] = LevelGenerator.V(w, h) });
         return o;
     }
 
-    private static JsonArray V(float x, float y) => new(R(x), R(y));
-    private static JsonNode R(float v) => JsonValue.Create(Math.Round((double)v, 3))!;
+    /// <summary>A push zone five units tall that blows what passes through it back.</summary>
+    public static JsonObject Gust(string name, float x, float y) => new()
+    {
+        ["name"] = name,
+        ["position"] = LevelGenerator.V(x, y),
+        ["components"] = new JsonArray(
+            new JsonObject { ["type"] = "SpriteRenderer", ["Sprite"] = "Level/WindZone", ["SortingOrder"] = 5, ["DrawMode"] = "Tiled", ["Size"] = LevelGenerator.V(1.2f, 5) },
+            new JsonObject { ["type"] = "BoxCollider2D", ["Size"] = LevelGenerator.V(1.2f, 5), ["IsTrigger"] = true },
+            new JsonObject { ["type"] = "RectNoViscousAddHorForce" }),
+    };
+
+    /// <summary>A buoy whose drawn rope runs to <paramref name="knot"/>.</summary>
+    public static JsonObject Buoy(string name, float x, float y, string knot) => new()
+    {
+        ["name"] = name,
+        ["template"] = "Level/Props/Buoy",
+        ["position"] = LevelGenerator.V(x, y),
+        ["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "LineConnect", ["override"] = true, ["lineEnd"] = new JsonObject { ["ref"] = knot },
+        }),
+    };
 }

@@ -89,29 +89,23 @@ public sealed class LevelProof(LevelFiles files, ulong seed)
         return run.Passes > 0 || !run.Role.IsExistFixedJoint();
     }
 
-    /// <summary>A ragdoll farther than this from the start was blown up by the physics, not flung.</summary>
-    public const float ThrownFar = 200;
-
     /// <summary>Plays the replay; a line that passes by blowing the ragdoll up (thrown far, or a position that is no
-    /// number) does not count.</summary>
+    /// number) or by bending a limb past its limit does not count.</summary>
     private (bool Passed, int Coins) Play(string name, Replay replay)
     {
         using var run = LevelRun.For(replay, files.ContentDir);
         var player = run.Player;
-        var start = run.Trunk.Position;
-        float farthest = 0, bent = 0;
+        float bent = 0;
         int frame = 0;
-        bool passed = run.Play(replay, onFrame: () =>
+        run.Play(replay, onFrame: () =>
         {
             if (run.Logic.CurPlayer != player) return;
-            float d = Vector2.Distance(run.Trunk.Position, start);
-            farthest = float.IsFinite(d) ? Math.Max(farthest, d) : float.PositiveInfinity;
             // Over the replay's own frames, as the level tests look at them.
             if (frame++ < replay.FrameCount) bent = Math.Max(bent, HingeExcess(player));
-        }) && !run.Failed;
-        if (farthest >= ThrownFar) Log?.Invoke($"{name}: the line throws the ragdoll {farthest:0} units away");
+        });
+        if (run.Verdict == Verdict.ThrownFar) Log?.Invoke($"{name}: the line throws the ragdoll {run.Farthest:0} units away");
         if (bent > MostBend) Log?.Invoke($"{name}: the line bends a hinge {bent:0.0} degrees past its limit");
-        return (passed && farthest < ThrownFar && bent <= MostBend, run.Coins);
+        return (run.Verdict == Verdict.Passed && bent <= MostBend, run.Coins);
     }
 
     /// <summary>Degrees a hinge of the ragdoll may go past its limit on a kept line: more reads as a broken limb.</summary>

@@ -10,6 +10,23 @@ using Microsoft.Xna.Framework;
 
 namespace Clingshot.LevelLab;
 
+/// <summary>How a play of a level ended, judged one way by every command that plays one.</summary>
+public enum Verdict
+{
+    /// <summary>Won once, without a fall on the way and with the ragdoll kept near the level.</summary>
+    Passed,
+
+    /// <summary>The ragdoll fell into the water at least once (a later win does not mend that).</summary>
+    FellOut,
+
+    /// <summary>Neither won nor fallen out.</summary>
+    NotReached,
+
+    /// <summary>The ragdoll got <see cref="LevelRun.ThrownFar"/> units off or to a position that is no number: the
+    /// physics blew it up, so whatever it touched after does not count.</summary>
+    ThrownFar,
+}
+
 /// <summary>
 /// One fresh start of a level in the real "Menu" scene, headless: a new data folder, the game's process-wide state
 /// put back to a first start, the level started as the command line would, and the pointer fed frame by frame.
@@ -72,6 +89,20 @@ public sealed class LevelRun : IDisposable
     public bool Failed => Logic.CurPlayer is { } p && !p.GetComponent<LaunchRole>()!.Enabled || _failedOnce;
     private bool _failedOnce;
 
+    /// <summary>A ragdoll farther than this from the start was blown up by the physics, not flung.</summary>
+    public const float ThrownFar = 200;
+
+    /// <summary>The farthest the trunk got from the origin (along either axis) in <see cref="Play"/> before any fall;
+    /// infinite once it was no number.</summary>
+    public float Farthest { get; private set; }
+
+    /// <summary>How the plays so far ended.</summary>
+    public Verdict Verdict =>
+        Farthest >= ThrownFar ? Verdict.ThrownFar
+        : Passes == 1 && !Failed ? Verdict.Passed
+        : Failed ? Verdict.FellOut
+        : Verdict.NotReached;
+
     /// <summary>Frames played by the last <see cref="Play"/>.</summary>
     public int FramesPlayed { get; private set; }
 
@@ -97,6 +128,14 @@ public sealed class LevelRun : IDisposable
                 _failedOnce = true;
             }
             if (Passes > 0 && OutcomeFrame < 0) OutcomeFrame = i;
+            // Until the first fall: a ragdoll that fell in sinks on through the water, which is a fall, not a blow-up.
+            if (!_failedOnce && Logic.CurPlayer is not null)
+            {
+                var p = Trunk.Position;
+                // NaN compares false with everything, so a body blown up to NaN is kept as infinitely far.
+                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
+                Farthest = float.IsFinite(away) ? Math.Max(Farthest, away) : float.PositiveInfinity;
+            }
             onFrame?.Invoke();
         }
         return Passes > 0;

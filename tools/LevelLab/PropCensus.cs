@@ -26,7 +26,7 @@ public static class PropCensus
         foreach (var text in levelTemplates)
         {
             foreach (var m in Motifs.All)
-                if (text.Contains(Motifs.TemplateOf(m.Name) is { } path ? $"\"{path}\"" : $"\"name\": \"{m.Name}", StringComparison.Ordinal))
+                if (text.Contains(m.Template is { } path ? $"\"{path}\"" : $"\"name\": \"{m.Name}", StringComparison.Ordinal))
                     uses[m.Name]++;
             var components = Components(text, contentDir);
             foreach (var prop in Props)

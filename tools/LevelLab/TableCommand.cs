@@ -157,25 +157,18 @@ public static class TableCommand
         var holds = new Vector2[starts.Count];
         string played;
         int launches, coins;
-        float farthest = 0;
         using (var run = LevelRun.For(replay, files.ContentDir))
         {
             var start = run.Player;
             int frame = 0;
             holds[0] = run.Trunk.Position;
-            bool passed = run.Play(replay, onFrame: () =>
+            run.Play(replay, onFrame: () =>
             {
                 frame++;
                 for (int h = 1; h < starts.Count; h++)
                     if (starts[h] == frame && run.Logic.CurPlayer == start) holds[h] = run.Trunk.Position;
-                if (run.Logic.CurPlayer is null) return;
-                // As check judges it: a ragdoll blown far off (or to NaN) has not passed, whatever it touched.
-                var p = run.Trunk.Position;
-                float away = Math.Max(Math.Abs(p.X), Math.Abs(p.Y));
-                farthest = float.IsFinite(away) ? Math.Max(farthest, away) : float.PositiveInfinity;
             });
-            played = farthest >= CheckCommand.ThrownFar ? "thrown-far"
-                : passed && !run.Failed && run.Passes == 1 ? "passed" : run.Failed ? "fell-out" : "not-passed";
+            played = CheckCommand.Word(run.Verdict);
             (launches, coins) = (run.Launches, run.Coins);
         }
 

@@ -19,6 +19,7 @@ public static class LString
     public const string LEVELCELL_ONBUTTONCLICK = "LEVELCELL_ONBUTTONCLICK";
     public const string Let_Ad_Disappear = "Let_Ad_Disappear";
     public const string MAINBOARD_LATEUPDATE = "MAINBOARD_LATEUPDATE";
+    public const string IAP_PURCHASE_RESTORED = "IAP_PURCHASE_RESTORED";
     public const string NOADDIALOG_ONBUTTONADCLICK = "NOADDIALOG_ONBUTTONADCLICK";
     public const string WIN_FLINGS_PAR = "WIN_FLINGS_PAR";
     public const string GAMEBOARD_HINT = "GAMEBOARD_HINT";
@@ -114,6 +115,7 @@ public static class LString
         LEVELCELL_ONBUTTONCLICK,
         Let_Ad_Disappear,
         MAINBOARD_LATEUPDATE,
+        IAP_PURCHASE_RESTORED,
         NOADDIALOG_ONBUTTONADCLICK,
         SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK,
         SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1,

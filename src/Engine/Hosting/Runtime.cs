@@ -204,7 +204,7 @@ public sealed class Runtime : IDisposable
                 Time.ConsumeStep();
                 Routines.Resume(Coroutine.WaitKind.FixedStep);
             }
-            Timings.PhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
+            double physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
             Time.FixedAlpha = (float)Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0, 1);
             foreach (var s in systems) s.AfterFixedSteps();
 
@@ -222,7 +222,9 @@ public sealed class Runtime : IDisposable
             foreach (var s in _systemOrder) s.EndOfFrame();
 
             Prefs.FlushAtEndOfFrame();
+            // Both at once, so a reader during the next frame sees one frame's figures.
             Timings.UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Timings.PhysicsMs = physicsMs;
         }
         finally
         {
@@ -355,7 +357,7 @@ internal sealed class LoopSynchronizationContext(Runtime runtime) : Synchronizat
 /// <summary>An exception thrown by a component's hook, rethrown by a host that asks for it.</summary>
 public sealed class HookException(string where, Exception inner) : Exception($"{where}: {inner.Message}", inner);
 
-/// <summary>Milliseconds of real time the last frame spent: all of its update, the physics steps within it, drawing.</summary>
+/// <summary>Milliseconds of real time the last finished frame spent: all of its update, the physics steps within it, drawing.</summary>
 public sealed class FrameTimings
 {
     public double UpdateMs { get; internal set; }

@@ -65,6 +65,8 @@ public sealed class WindowHost : Game
     private HashSet<Keys> _tappedNow = new(), _tappedBefore = new();
     private WindowPlacement _windowed, _saved;
     private double? _placementChangedAt;
+    private double _settledAt;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private int _lastScroll;
     private bool _screenshotTaken;
 
@@ -154,7 +156,8 @@ public sealed class WindowHost : Game
     private void TrackPlacement(double now)
     {
         if (!_window.SavePlacement) return;
-        if (!_graphics.IsFullScreen)
+        // Just after a switch the system still moves the window about; its own place comes back when it settles.
+        if (!_graphics.IsFullScreen && now >= _settledAt)
         {
             var current = CurrentWindowed();
             if (current != _windowed)
@@ -196,6 +199,7 @@ public sealed class WindowHost : Game
         _graphics.ApplyChanges();
         if (!value && _windowed.HasPosition && _windowed.Width > 0) Window.Position = new Point(_windowed.X, _windowed.Y);
         _placementChangedAt = 0;
+        _settledAt = _clock.Elapsed.TotalSeconds + 1;
         Runtime.Screen.FullScreen = value;
         SyncScreenSize();
     }
@@ -255,7 +259,7 @@ public sealed class WindowHost : Game
         }
         FeedPad(rt);
 
-        TrackPlacement(gameTime.TotalGameTime.TotalSeconds);
+        TrackPlacement(_clock.Elapsed.TotalSeconds);
         rt.Frame(_window.StepFor(gameTime.ElapsedGameTime.TotalSeconds));
         if (rt.QuitRequested) Exit();
         base.Update(gameTime);

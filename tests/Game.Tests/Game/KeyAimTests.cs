@@ -110,6 +110,11 @@ public sealed class KeyAimTests : IDisposable
     [InlineData(0f, 0.625f, 15f)]    // half-way past the dead zone
     public void The_left_stick_aims_by_how_far_it_is_pushed_and_a_spring_back_keeps_the_push(float x, float y, float length)
     {
+        // No pad plugged in: nothing it could say counts. Plugged in mid-game, it works from its next frame.
+        _play.Host.Stick(new Vector2(x, y));
+        _play.Host.Step(5);
+        Assert.False(_play.Logic.LineRenderer!.Enabled);
+        _play.Host.Stick(Vector2.Zero);
         _play.Host.PlugPad();
         var keyed = Fling(() =>
         {

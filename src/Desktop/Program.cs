@@ -105,8 +105,8 @@ public static class Program
             ScreenshotFrame = cl.Frames,
             // Screenshots and replays open as asked, every time; a size or full screen on the command line wins
             // over the saved one for this start.
-            SavePlacement = cl.ScreenshotPath is null && replay is null,
-            RestorePlacement = cl.ScreenshotPath is null && replay is null && !cl.SizeGiven && !cl.FullScreen,
+            SavePlacement = cl.ScreenshotPath is null && replay is null && cl.ScreensDir is null,
+            RestorePlacement = cl.ScreenshotPath is null && replay is null && cl.ScreensDir is null && !cl.SizeGiven && !cl.FullScreen,
         };
         if (replay is not null)
         {
@@ -210,8 +210,6 @@ public sealed record CommandLine
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool FullScreen { get; init; }
-    /// <summary>The size came from the command line (not the default).</summary>
-    public bool SizeGiven { get; init; }
     public bool VSync { get; init; } = true;
     public ulong? Seed { get; init; }
     public string? Language { get; init; }

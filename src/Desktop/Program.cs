@@ -243,6 +243,7 @@ public sealed record CommandLine
           --level N            start straight into level N (bonus:K for bonus level K, 0 to 4)
           --replay FILE        play a replay (docs/replays.md) in the window, on fresh saves
           --record FILE        record the play into a replay file, written when the level is passed or the window closes
+          --trace-line FILE    play a replay headless and print its flings (alone; the game runs itself so for the hint)
           --screens DIR        save every board and dialog, as a PNG with its text layout, in each language and window
                                size into DIR/LANGUAGE/WxH/ (only the one --lang and --size name, when both are given)
         """;

@@ -212,8 +212,12 @@ public sealed partial class UISystem
         if (input.Down || input.Delta != Vector2.Zero) _focusShown = false;
         if (_focus is not null && !_focus) _focus = null;
         if (NavigationSuspended) { _navRepeat.Reset(); _padMoveHeld = null; return; }
-        // A text field being edited keeps its keys.
-        if (SelectedObject?.GetComponent<InputField>() is not null) return;
+        // A text field being edited keeps its keys, but Tab: it leaves the field for the next control.
+        if (SelectedObject?.GetComponent<InputField>() is not null)
+        {
+            if (!input.KeyDown(Keys.Tab)) return;
+            SetSelectedGameObject(null);
+        }
 
         float dt = (float)Runtime.Time.UnscaledDeltaTime;
         FocusMove? move = null;

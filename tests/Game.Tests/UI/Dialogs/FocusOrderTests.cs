@@ -18,10 +18,15 @@ public class FocusOrderTests
     private static string Label(Selectable? s) =>
         s is null ? "(none)" : s.GetComponent<GridCellHolder>() is { Index: >= 0 } cell ? $"cell{cell.Index}" : s.Name;
 
+    private const string QRCodeDialogName = "QRCodeDialog", ZQPassDialog = "ZQPass";
+
     private static DialogHost Open(string path, int frames = 60)
     {
         var d = new DialogHost(LanguageEnum.en);
-        d.Menu.Overlay([path], path == TrySkinDialog.TemplatePath ? [Clingshot.Game.DataStorage.Instance!.SkinInfo[4]] : null);
+        // The two account screens open through their own calls (a backdrop, arguments).
+        if (path == QRCodeDialogName) Clingshot.Client.QRCodeDialog.Show("https://clingshot.example/");
+        else if (path == ZQPassDialog) Clingshot.Client.Services.ZQPassUI.Show("app", null, Clingshot.Client.Services.ZQPassUIType.Login);
+        else d.Menu.Overlay([path], path == TrySkinDialog.TemplatePath ? [Clingshot.Game.DataStorage.Instance!.SkinInfo[4]] : null);
         if (path == SupplyDialog.TemplatePath) d.Host.Step(5);
         // The supply draw shows its controls with the result only.
         if (path == SupplyDialog.TemplatePath) d.Top<SupplyDialog>().SF(1, 5);
@@ -56,6 +61,8 @@ public class FocusOrderTests
         { LanChooseDialog.TemplatePath, "cell1 cell2 cell3 OK" },   // the wheel turned to the current language shows rows 1 to 3
         { ConChooseDialog.TemplatePath, "Last Next OK" },
         { SupplyDialog.TemplatePath, "Wear Close" },
+        { QRCodeDialogName, "Close" },
+        { ZQPassDialog, "CloseButton Username Password LoginButton VisitorButton RegisterButton" },
     };
 
     [Theory]
@@ -73,8 +80,8 @@ public class FocusOrderTests
         Assert.Equal(order[0], TabThrough(d, 1)[0]);
         Assert.Equal(order[^1], TabThrough(d, 1, shift: true)[0]);
         // Every control focused belongs to the dialog on top.
-        var top = d.Menu.Pages.Peek().LastGroup!.Items[0].Instance.Transform;
-        Assert.All(Ui.FocusOrder(), s => Assert.True(s.Transform.IsChildOf(top), $"{s.Transform.GetPath()} is not in {top.Name}"));
+        var top = d.Menu.Pages.Peek().LastGroup!.Items.Select(i => i.Instance.Transform).ToList();
+        Assert.All(Ui.FocusOrder(), s => Assert.True(top.Any(s.Transform.IsChildOf), $"{s.Transform.GetPath()} is not in the top group"));
     }
 
     private static string Press(DialogHost d, Keys key)
@@ -152,5 +159,22 @@ public class FocusOrderTests
         Assert.Equal("Close", Label(Ui.FocusedControl));   // moved onto the new dialog without a key
         Assert.Equal("Watch", Press(d, Keys.Tab));
         Assert.Equal("Close", Press(d, Keys.Tab));
+    }
+
+    [Fact]
+    public void Tab_and_Enter_go_into_a_text_field_typing_stays_in_it_and_Tab_leaves_it_for_the_next_control()
+    {
+        using var d = Open(ZQPassDialog);
+        Assert.Equal("CloseButton", Press(d, Keys.Tab));
+        Assert.Equal("Username", Press(d, Keys.Tab));
+        var field = Ui.FocusedControl!.GetComponent<InputField>()!;
+        Press(d, Keys.Enter);
+        Assert.Same(field.GameObject, Ui.SelectedObject);    // editing
+        d.Host.Runtime.Input.FeedText("ab");
+        d.Host.Step();
+        Assert.Equal("Username", Press(d, Keys.Down));      // the arrows are the field's
+        Assert.Equal("Password", Press(d, Keys.Tab));
+        Assert.Null(Ui.SelectedObject);
+        Assert.Equal("ab", field.Value);
     }
 }

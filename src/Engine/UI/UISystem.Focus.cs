@@ -288,7 +288,10 @@ public sealed partial class UISystem
         if (!FocusShown || FocusedControl is not { } s) return;
         var r = ScreenRectOf(s);
         const float w = 4, pad = 4;
-        var outer = Rect.MinMax(r.XMin - pad - w, r.YMin - pad - w, r.XMax + pad + w, r.YMax + pad + w);
+        // Kept on screen: a control as large as the screen (a tap-anywhere cover) shows its ring at the edges.
+        float sw = Runtime.Screen.Width, sh = Runtime.Screen.Height;
+        var outer = Rect.MinMax(Math.Max(0, r.XMin - pad - w), Math.Max(0, r.YMin - pad - w),
+            Math.Min(sw, r.XMax + pad + w), Math.Min(sh, r.YMax + pad + w));
         var color = new Color(255, 214, 64);
         var uv = new Vector4(0, 0, 1, 1);
         var world = Matrix.Identity;

@@ -38,10 +38,14 @@ public class GameBoardKeysTests
         var paused = b.Logic.CurPlayer;
         Tap(b, Keys.R);   // paused: no restart
         Assert.Same(paused, b.Logic.CurPlayer);
+        // The paused board's focus order: home, then the tap-anywhere cover that resumes; Enter on it resumes.
+        Assert.Equal(["Home", "Pause"], ui.FocusOrder().Select(s => s.Name));
         Tap(b, Keys.Tab);
-        Assert.NotNull(ui.FocusedControl);
-        game.OnBlackBtnClick();
-        b.Host.Step();
+        Tap(b, Keys.Tab);
+        Assert.Equal("Pause", ui.FocusedControl!.Name);
+        Tap(b, Keys.Enter);
+        Assert.False(game.Black_o!.ActiveSelf);
+        Assert.Equal(1, Time.TimeScale);
         Assert.True(ui.NavigationSuspended);
     }
 

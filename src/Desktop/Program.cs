@@ -127,7 +127,7 @@ public static class Program
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register(cl);
-            HintGhost.TraceSource = LineTracer.Trace;
+            HintGhost.TraceSource.Call = LineTracer.Trace;
             if (cl.ScreensDir is { } screens)
                 catalogue = Clingshot.UI.Catalogue.ScreenCatalogue.Install(
                     ScreensCommand.FolderOf(screens, ScreensCommand.LanguageFolder(cl.Language!), cl.Width, cl.Height));

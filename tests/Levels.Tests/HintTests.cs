@@ -18,7 +18,7 @@ public class HintTests
 
     private static HintGhost Paid(LevelRun run, List<LineFling> flings)
     {
-        HintGhost.TraceSource = _ => Task.FromResult<List<LineFling>?>(flings);
+        HintGhost.TraceSource.Call = _ => Task.FromResult<List<LineFling>?>(flings);
         var ghost = HintGhost.Ins ?? throw new InvalidOperationException("no hint ghost in the scene");
         // Paid before the first frame of the line: a frame more would put the play out of step with it.
         ghost.Pay(ModData.cur_level_index);
@@ -65,7 +65,7 @@ public class HintTests
                 Assert.True(Vector2.Distance(ghosted[i].To, launched[i].To) < 1e-3f, $"fling {i}: ghost to {ghosted[i].To}, launched to {launched[i].To}");
             }
         }
-        finally { HintGhost.TraceSource = null; }
+        finally { Clingshot.Wiring.Wires.ResetAll(); }
     }
 
 
@@ -96,7 +96,7 @@ public class HintTests
             Assert.Equal(HintGhost.State.Elsewhere, ghost.Current);
             Assert.False(ghost.line.Enabled);
         }
-        finally { HintGhost.TraceSource = null; }
+        finally { Clingshot.Wiring.Wires.ResetAll(); }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Engine.Rendering;
 using Clingshot.Game.Player;
+using Clingshot.Wiring;
 using Microsoft.Xna.Framework;
 
 namespace Clingshot.Game;
@@ -22,7 +23,13 @@ public sealed class HintGhost : Singleton<HintGhost>
     /// Where the flings of a proven line come from: the game's state is process-wide, so the desktop game traces the
     /// line in a process of its own; a test hands over a trace it made. Null: no hint can be had.
     /// </summary>
-    public static Func<Replay, Task<List<LineFling>?>>? TraceSource;
+    public static readonly Wire<Func<Replay, Task<List<LineFling>?>>> TraceSource = new(NoTracer);
+
+    private static Task<List<LineFling>?> NoTracer(Replay replay)
+    {
+        Debug.Log($"[Hint] nothing traces proven lines here; level {replay.Level} has no hint");
+        return Task.FromResult<List<LineFling>?>(null);
+    }
 
     public LineRenderer? line;
 
@@ -46,12 +53,12 @@ public sealed class HintGhost : Singleton<HintGhost>
         _tracedLevel = level;
         _flings = null;
         _tracing = null;
-        if (TraceSource is not { } source || LevelStars.ProvenLine(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not { } replay)
+        if (LevelStars.ProvenLine(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not { } replay)
         {
-            Debug.LogError($"No hint for level {level}: its proven line cannot be traced here");
+            Debug.LogError($"No hint for level {level}: it has no proven line");
             return;
         }
-        _tracing = source(replay);
+        _tracing = TraceSource.Call(replay);
     }
 
     /// <summary>The video was watched: the hint of <paramref name="level"/> shows from now on, until another level.</summary>
@@ -86,7 +93,7 @@ public sealed class HintGhost : Singleton<HintGhost>
         var logic = ModLogic.Ins;
         if (logic is null || logic.is_in_win_state || _paidLevel != ModData.cur_level_index) return State.Off;
         if (_flings is null) return _tracing is null ? State.Off : State.Waiting;
-        if (logic.CurPlayer?.GetComponent<LaunchRole>() is not { Enabled: true } role) return State.Off;
+        if (logic.CurPlayer.Alive()?.GetComponent<LaunchRole>() is not { Enabled: true } role) return State.Off;
         if (ProvenLineTrace.Holder(role) is not { } hold) return Current == State.Elsewhere ? State.Elsewhere : State.Off;
         float best = Tolerance;
         bool found = false;

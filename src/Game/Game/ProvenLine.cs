@@ -66,7 +66,7 @@ public static class ProvenLineTrace
             // Level 10, 20, … is first met as a bonus level; its own template is played once that bonus is done.
             if (bonus < 0 && ModLogic.JudgeLevelIsBonus(n)) PlayerPrefs.SetInt(ModLogic.BonusKey(n), n);
             MenuScene.Register();
-            MenuScene.StartOnLoad = starter =>
+            MenuScene.StartOnLoad.Call = starter =>
             {
                 starter.level = n;
                 starter.bonus = bonus;
@@ -93,8 +93,8 @@ public static class ProvenLineTrace
     public static List<LineFling> Follow(HeadlessHost host, Replay replay, Func<bool> passed)
     {
         var flings = new List<LineFling>();
-        var logic = ModLogic.Ins ?? throw new InvalidOperationException("no level controller");
-        var player = logic.CurPlayer ?? throw new InvalidOperationException($"level {replay.Level} did not spawn a ragdoll");
+        var logic = ModLogic.Ins.Alive() ?? throw new InvalidOperationException("no level controller");
+        var player = logic.CurPlayer.Alive() ?? throw new InvalidOperationException($"level {replay.Level} did not spawn a ragdoll");
         var role = player.GetComponent<LaunchRole>()!;
         var playback = new ReplayPlayback(replay);
         bool wasPressed = false;

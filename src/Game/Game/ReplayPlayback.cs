@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Microsoft.Xna.Framework;
 
 namespace Clingshot.Game;
@@ -17,7 +18,7 @@ public sealed class ReplayPlayback(Replay replay)
     {
         if (Frame < 0)
         {
-            if (ModLogic.Ins?.CurPlayer is null) return Replay.At(-1) with { Pressed = false };
+            if (ModLogic.Ins.Alive()?.CurPlayer is null) return Replay.At(-1) with { Pressed = false };
             Frame = 0;
         }
         var input = Replay.At(Frame);

@@ -55,8 +55,8 @@ public sealed class LaunchRole : Component
         foreach (var child in Transform.Children) parts.Add(child.GameObject);
         body_parts = parts.ToArray();
         var logic = ModLogic.Ins;
-        cam_main = logic?.camera_player;
-        line_renderer = logic?.LineRenderer;
+        cam_main = logic.Alive()?.camera_player;
+        line_renderer = logic.Alive()?.LineRenderer;
         SetLaunchMode(_forceMode);
     }
 
@@ -125,7 +125,7 @@ public sealed class LaunchRole : Component
 
     private void Release(ModLogic logic)
     {
-        ModTime.Ins?.SetTimeScale(1, true);
+        ModTime.Ins.Alive()?.SetTimeScale(1, true);
         Time.TimeScale = 1;
         if (if_has_fixedJoint) Launch(logic);
     }
@@ -133,7 +133,7 @@ public sealed class LaunchRole : Component
     /// <summary>Aims by drag vector <paramref name="d"/> (world units): the pointer's from its press, or the keys'.</summary>
     private void Aim(ModLogic logic, Vector3 d)
     {
-        ModTime.Ins?.SetTimeScale(0.1f, true);
+        ModTime.Ins.Alive()?.SetTimeScale(0.1f, true);
         if (line_renderer) line_renderer!.Enabled = true;
         var points = _forceMode == ForceMode.down ? down_body_points : up_body_points;
         if (randomIndex < points.Length && points[randomIndex]) center_pos = new Vector3(points[randomIndex].Transform.Position, 0);
@@ -162,7 +162,7 @@ public sealed class LaunchRole : Component
             m_rigidbody!.AddForceAtPosition(impulse, add_force_point!.Position, ForceMode2D.Impulse);
         if_has_fixedJoint = false;
         logic.flings++;
-        AudioManager.Ins?.SfxPlayer?.Play(LaunchSound);
+        AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(LaunchSound);
     }
 
     public void SetLaunchMode(ForceMode forceMode)
@@ -195,7 +195,7 @@ public sealed class LaunchRole : Component
 
     private void JudgeUpOrDownPart()
     {
-        var joint = Logic?.cur_fixed_joint;
+        var joint = Logic.Alive()?.cur_fixed_joint;
         if (!joint) return;
         if (joint!.CompareTag("up_body"))
         {

@@ -28,7 +28,7 @@ public sealed class FrameTimeOverlay : Component
     public bool Shown => _panel is not null && _panel.ActiveSelf;
 
     /// <summary>The lines shown, in the order the overlay shows them.</summary>
-    public string Value => _text?.Value ?? "";
+    public string Value => _text.Alive()?.Value ?? "";
 
     protected override void Update()
     {

@@ -57,8 +57,8 @@ public class GameBoardKeysTests
         using var b = new BoardHost();
         var game = b.Play();
         var videos = new List<string>();
-        AdSeam.IsVideoReady = () => true;
-        AdSeam.ShowVideo = (placement, done) => { videos.Add(placement); done(watched); };
+        AdSeam.IsVideoReady.Call = () => true;
+        AdSeam.ShowVideo.Call = (placement, done) => { videos.Add(placement); done(watched); };
         try
         {
             for (int i = 0; i < GameBoard.HintAfterFailures; i++)
@@ -72,7 +72,7 @@ public class GameBoardKeysTests
             var role = b.Logic.CurPlayer!.GetComponent<LaunchRole>()!;
             var (part, at) = ProvenLineTrace.Holder(role)!.Value;
             var fling = new LineFling(0, part, at, at, new Vector2(6, 9));
-            HintGhost.TraceSource = _ => Task.FromResult<List<LineFling>?>([fling]);
+            HintGhost.TraceSource.Call = _ => Task.FromResult<List<LineFling>?>([fling]);
 
             Tap(b, Keys.H);
             Assert.Equal([GameBoard.HintPlacement], videos);
@@ -85,6 +85,6 @@ public class GameBoardKeysTests
             Assert.Equal(fling.Target, ghost.line.GetPosition(1));
             Assert.Equal(LocalizedUtil.T(LString.GAMEBOARD_HINT_SHOWN), game.hint_tip.Value);
         }
-        finally { HintGhost.TraceSource = null; }
+        finally { Clingshot.Wiring.Wires.ResetAll(); }
     }
 }

@@ -24,7 +24,7 @@ public class FocusOrderTests
     {
         var d = new DialogHost(LanguageEnum.en);
         // The two account screens open through their own calls (a backdrop, arguments).
-        if (path == QRCodeDialogName) Clingshot.Client.QRCodeDialog.Show("https://clingshot.example/");
+        if (path == QRCodeDialogName) QRCodeDialog.Show("https://clingshot.example/");
         else if (path == ZQPassDialog) Clingshot.Client.Services.ZQPassUI.Show("app", null, Clingshot.Client.Services.ZQPassUIType.Login);
         else d.Menu.Overlay([path], path == TrySkinDialog.TemplatePath ? [Clingshot.Game.DataStorage.Instance!.SkinInfo[4]] : null);
         if (path == SupplyDialog.TemplatePath) d.Host.Step(5);

@@ -97,7 +97,7 @@ public static class MenuScene
         var spawn = new GameObject("Player_ori_pos");
         spawn.Transform.Position = new Vector2(0, 1.6f);
 
-        new GameObject("FrameTimeOverlay").AddComponent<Clingshot.UI.Framework.FrameTimeOverlay>();
+        new GameObject("FrameTimeOverlay").AddComponent<FrameTimeOverlay>();
 
         var aimGo = new GameObject("AimLine");
         var aim = aimGo.AddComponent<LineRenderer>();

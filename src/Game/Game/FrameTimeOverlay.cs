@@ -8,7 +8,7 @@ using Clingshot.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Clingshot.UI.Framework;
+namespace Clingshot.Game;
 
 /// <summary>
 /// F3 shows how the frames go, over everything in the top-left corner: frames per second, and the last frame's

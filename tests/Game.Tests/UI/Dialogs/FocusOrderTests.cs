@@ -52,7 +52,7 @@ public class FocusOrderTests
 
     public static TheoryData<string, string> Orders => new()
     {
-        { LevelChooseDialog.TemplatePath, "Home Skins " + Cells(0, 29) + " Play" },
+        { LevelChooseDialog.TemplatePath, "Home Skins " + Cells(0, 24) + " Play" },
         // The page buttons stand beside the middle row of skins.
         { SkinChooseDialog.TemplatePath, "Back Slot0 Slot1 Slot2 Last Slot3 Slot4 Slot5 Next Slot6 Slot7 Slot8 Supply" },
         { NoADDialog.TemplatePath, "Close Watch" },

@@ -43,7 +43,9 @@ public static class LineTracer
     public static Task<List<LineFling>?> Trace(Replay replay)
     {
         string content = Runtime.Current?.Options.ContentRoot ?? HostOptions.DefaultContentRoot();
+        // Run as "dotnet Clingshot.Desktop.dll" (tests do), the process is the dotnet host: it needs the game's file first.
         string exe = Environment.ProcessPath ?? "";
+        string? entry = Path.GetFileNameWithoutExtension(exe) == "dotnet" ? System.Reflection.Assembly.GetEntryAssembly()?.Location : null;
         return Task.Run(() =>
         {
             var file = Path.Combine(Path.GetTempPath(), $"clingshot-line-{Guid.NewGuid():N}.replay");
@@ -56,6 +58,7 @@ public static class LineTracer
                     RedirectStandardError = true,
                     UseShellExecute = false,
                 };
+                if (entry is not null) start.ArgumentList.Add(entry);
                 foreach (var a in new[] { Option, file, "--content", content }) start.ArgumentList.Add(a);
                 // No window, no sound: the child only steps the level.
                 start.Environment["SDL_VIDEODRIVER"] = "offscreen";

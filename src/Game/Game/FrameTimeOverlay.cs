@@ -74,12 +74,12 @@ public sealed class FrameTimeOverlay : Component
         var back = bg.AddComponent<Image>();
         back.Color = new Color(0, 0, 0, 170);
         back.RaycastTarget = false;
-        Pin(back.RectTransform, new Vector2(460, 92));
+        Pin(back.RectTransform, new Vector2(300, 78));
         var label = new GameObject("Text");
         label.Transform.SetParent(bg.Transform, false);
         _text = label.AddComponent<Text>();
         _text.Font = Resources.Load<Font>("Fonts/ClingshotText-Regular") ?? Text.DefaultFont;
-        _text.FontSize = 22;
+        _text.FontSize = 18;
         _text.Color = Color.White;
         _text.RaycastTarget = false;
         _text.Alignment = TextAnchor.UpperLeft;

@@ -64,7 +64,8 @@ public static class CatalogueScreens
                 new("trial", () => ModLogic.Screens.ShowTrySkinDialog.Call(LockedSkin()), Ready: Shows<TrySkinDialog>),
         new("level-complete", () => ModLogic.Ins!.PassLevelShow(), Ready: Shows<GameWinBoard>, Close: () => { }, Settle: 240),
         // The level just passed shows its stars in the chooser, with the page's total.
-        new("level-stars", LevelChooseDialog.Show, Ready: Shows<LevelChooseDialog>),
+        // The pass left play slowed to a stop; the chooser fades in on game time, so time runs at its pace again first.
+        new("level-stars", () => { GameBoard.RestoreTime(); LevelChooseDialog.Show(); }, Ready: Shows<LevelChooseDialog>),
     ];
 
     // ---- how the lines above reach their screens ----

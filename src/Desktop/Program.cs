@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == LineTracer.Option) return LineTracer.Run(args);
         CommandLine cl;
         DesktopHostSettings hostSettings;
         try
@@ -84,6 +85,7 @@ public static class Program
             }
         }
 
+        using var logFile = LogFile.Start(replayData ?? cl.DataDir ?? HostOptions.DefaultDataDir());
         var options = new HostOptions
         {
             DataDir = replayData ?? cl.DataDir ?? HostOptions.DefaultDataDir(),
@@ -101,6 +103,10 @@ public static class Program
             VSync = cl.VSync,
             ScreenshotPath = cl.ScreenshotPath,
             ScreenshotFrame = cl.Frames,
+            // Screenshots and replays open as asked, every time; a size or full screen on the command line wins
+            // over the saved one for this start.
+            SavePlacement = cl.ScreenshotPath is null && replay is null && cl.ScreensDir is null,
+            RestorePlacement = cl.ScreenshotPath is null && replay is null && cl.ScreensDir is null && !cl.SizeGiven && !cl.FullScreen,
         };
         if (replay is not null)
         {
@@ -121,6 +127,7 @@ public static class Program
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register(cl);
+            HintGhost.TraceSource.Call = LineTracer.Trace;
             if (cl.ScreensDir is { } screens)
                 catalogue = Clingshot.UI.Catalogue.ScreenCatalogue.Install(
                     ScreensCommand.FolderOf(screens, ScreensCommand.LanguageFolder(cl.Language!), cl.Width, cl.Height));
@@ -223,8 +230,8 @@ public sealed record CommandLine
         Usage: Clingshot.Desktop [options]
           --data-dir DIR       where saves live (default $XDG_DATA_HOME/clingshot)
           --content DIR        the content folder (default: Content beside the program)
-          --size WxH           window size in pixels (default 540x960)
-          --fullscreen         start in full screen (F11 toggles)
+          --size WxH           window size in pixels (default: as it was last, else 540x960)
+          --fullscreen         start in full screen (F11 or Alt+Enter toggles)
           --no-vsync           do not wait for the display's refresh
           --seed N             seed of the game's randomness
           --lang CULTURE       pretend the system language is CULTURE (e.g. zh-CN, zh-TW, en-US)
@@ -236,6 +243,7 @@ public sealed record CommandLine
           --level N            start straight into level N (bonus:K for bonus level K, 0 to 4)
           --replay FILE        play a replay (docs/replays.md) in the window, on fresh saves
           --record FILE        record the play into a replay file, written when the level is passed or the window closes
+          --trace-line FILE    play a replay headless and print its flings (alone; the game runs itself so for the hint)
           --screens DIR        save every board and dialog, as a PNG with its text layout, in each language and window
                                size into DIR/LANGUAGE/WxH/ (only the one --lang and --size name, when both are given)
         """;

@@ -71,10 +71,24 @@ public static class Input
     public static bool GetKeyUp(Keys key) => S.KeyUp(key);
 
     /// <summary>
-    /// The platform back key went down this frame: Escape, or on the desktop the mouse's back button, which the window
-    /// feeds as <see cref="Keys.BrowserBack"/>.
+    /// The platform back key went down this frame: Escape, a gamepad's B, or on the desktop the mouse's back button,
+    /// which the window feeds as <see cref="Keys.BrowserBack"/>.
     /// </summary>
-    public static bool BackPressed => S.KeyDown(Keys.Escape) || S.KeyDown(Keys.BrowserBack);
+    public static bool BackPressed => S.KeyDown(Keys.Escape) || S.KeyDown(Keys.BrowserBack) || S.PadDown(PadButton.B);
+
+    // ---- gamepad ----
+
+    /// <summary>Whether a gamepad is plugged in (the first one found; one plugged in mid-game counts from its next frame).</summary>
+    public static bool PadConnected => S.PadConnected;
+    public static bool GetPadDown(PadButton b) => S.PadDown(b);
+    public static bool GetPad(PadButton b) => S.PadHeld(b);
+    public static bool GetPadUp(PadButton b) => S.PadUp(b);
+
+    /// <summary>The left stick, each axis -1 to 1 (up is +Y), with the dead zone already taken out.</summary>
+    public static Vector2 LeftStick => S.LeftStick;
+
+    /// <summary>Whether the interface used the arrows, Enter or Space this frame (a focused control took them).</summary>
+    public static bool NavigationKeysTaken => S.NavigationTaken;
 
     /// <summary>Whether the interface took the current press.</summary>
     public static bool PointerConsumed => S.Consumed;
@@ -91,6 +105,16 @@ public static class Input
     public static IClipboard Clipboard => S.Clipboard;
 }
 
+/// <summary>Gamepad buttons as the game reads them; the host maps its pad's buttons onto these.</summary>
+[Flags]
+public enum PadButton
+{
+    None = 0,
+    A = 1, B = 2, X = 4, Y = 8,
+    DPadUp = 16, DPadDown = 32, DPadLeft = 64, DPadRight = 128,
+    Start = 256, Back = 512, LeftShoulder = 1024, RightShoulder = 2048,
+}
+
 /// <summary>Input of one runtime for the current frame. Hosts feed it; the frame loop turns levels into edges.</summary>
 public sealed class InputState
 {
@@ -100,6 +124,12 @@ public sealed class InputState
     private readonly List<Keys> _tapped = new();
     private float _scrollFed;
     private readonly StringBuilder _textFed = new();
+    private PadButton _padFed, _padNow, _padBefore;
+    private Vector2 _stickFed;
+    private bool _padConnectedFed;
+
+    /// <summary>Stick travel below this counts as centred (a worn stick rests a little off the middle).</summary>
+    public const float StickDeadZone = 0.25f;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 Delta { get; private set; }
@@ -144,6 +174,14 @@ public sealed class InputState
     {
         _keysFed.Clear();
         foreach (var k in pressed) _keysFed.Add(k);
+    }
+
+    /// <summary>The gamepad for the next frame: buttons down, the raw left stick (up is +Y), whether one is plugged in.</summary>
+    public void FeedPad(PadButton buttons, Vector2 leftStick, bool connected = true)
+    {
+        _padFed = connected ? buttons : PadButton.None;
+        _stickFed = connected ? leftStick : Vector2.Zero;
+        _padConnectedFed = connected;
     }
 
     public void FeedScroll(float delta) => _scrollFed += delta;
@@ -206,6 +244,11 @@ public sealed class InputState
         MiddleUp = !_middleFed && _middleBefore;
         MiddleHeld = _middleBefore = _middleFed;
         Fingers = _fingersFed;
+        _padBefore = _padNow;
+        _padNow = _padFed;
+        PadConnected = _padConnectedFed;
+        LeftStick = TakeDeadZone(_stickFed);
+        NavigationTaken = false;
 
         TextInput = _textFed.Length == 0 ? "" : _textFed.ToString();
         _textFed.Clear();
@@ -218,6 +261,25 @@ public sealed class InputState
     public bool KeyHeld(Keys k) => _keysNow.Contains(k);
 
     public bool KeyUp(Keys k) => !_keysNow.Contains(k) && _keysBefore.Contains(k);
+
+    public bool PadConnected { get; private set; }
+    public Vector2 LeftStick { get; private set; }
+    public bool PadDown(PadButton b) => (_padNow & b) != 0 && (_padBefore & b) == 0;
+    public bool PadHeld(PadButton b) => (_padNow & b) != 0;
+    public bool PadUp(PadButton b) => (_padNow & b) == 0 && (_padBefore & b) != 0;
+
+    /// <summary>The interface used the navigation keys this frame; play then ignores them (as it ignores a consumed press).</summary>
+    public bool NavigationTaken { get; private set; }
+    public void TakeNavigation() => NavigationTaken = true;
+
+    /// <summary>Scales the travel past the dead zone back to 0..1, so a light push starts from zero rather than jumping.</summary>
+    public static Vector2 TakeDeadZone(Vector2 raw)
+    {
+        float len = raw.Length();
+        if (!(len > StickDeadZone)) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - StickDeadZone) / (1 - StickDeadZone));
+        return raw / len * scaled;
+    }
 }
 
 /// <summary>Text copied and pasted by the interface.</summary>

@@ -15,6 +15,9 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _pointer;
     private bool _pressed;
     private readonly HashSet<Keys> _keys = new();
+    private Devices.PadButton _pad;
+    private Vector2 _stick;
+    private bool _padConnected;
 
     public HeadlessHost(HostOptions? options = null, double frameTime = 1.0 / 60)
     {
@@ -47,6 +50,7 @@ public sealed class HeadlessHost : IDisposable
             Runtime.Input.FeedButtons(_right, _middle);
             Runtime.Input.FeedFingers(_fingers);
             Runtime.Input.FeedKeys(_keys);
+            Runtime.Input.FeedPad(_pad, _stick, _padConnected);
             Runtime.Frame(FrameTime);
         }
     }
@@ -117,6 +121,14 @@ public sealed class HeadlessHost : IDisposable
         Step();
         KeyUp(key);
     }
+
+    /// <summary>Plugs a gamepad in (or out): until then the pad calls below change nothing the game sees.</summary>
+    public void PlugPad(bool connected = true) => _padConnected = connected;
+    public void PadDown(Devices.PadButton b) => _pad |= b;
+    public void PadUp(Devices.PadButton b) => _pad &= ~b;
+
+    /// <summary>The left stick as the pad reports it (before the dead zone), up is +Y.</summary>
+    public void Stick(Vector2 raw) => _stick = raw;
 
     public void Pause(bool paused) => Runtime.SetPaused(paused);
 

@@ -73,6 +73,9 @@ public sealed class Runtime : IDisposable
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>How long the last frame's parts took (the frame-time overlay shows them).</summary>
+    public FrameTimings Timings { get; } = new();
     public TimeState Time { get; }
     public InputState Input { get; }
     public ScreenState Screen { get; }
@@ -182,6 +185,7 @@ public sealed class Runtime : IDisposable
         InFrame = true;
         try
         {
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             int steps = Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame();
             if (!_posted.IsEmpty) RunPosted();
@@ -190,6 +194,7 @@ public sealed class Runtime : IDisposable
 
             Lifecycle.RunStarts();
 
+            long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++)
             {
                 Time.InFixedStep = true;
@@ -199,6 +204,7 @@ public sealed class Runtime : IDisposable
                 Time.ConsumeStep();
                 Routines.Resume(Coroutine.WaitKind.FixedStep);
             }
+            double physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
             Time.FixedAlpha = (float)Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0, 1);
             foreach (var s in systems) s.AfterFixedSteps();
 
@@ -216,6 +222,9 @@ public sealed class Runtime : IDisposable
             foreach (var s in _systemOrder) s.EndOfFrame();
 
             Prefs.FlushAtEndOfFrame();
+            // Both at once, so a reader during the next frame sees one frame's figures.
+            Timings.UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            Timings.PhysicsMs = physicsMs;
         }
         finally
         {
@@ -232,11 +241,16 @@ public sealed class Runtime : IDisposable
     {
         var previous = t_current;
         t_current = this;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             foreach (var s in _systemOrder) s.Draw(device);
         }
-        finally { t_current = previous; }
+        finally
+        {
+            t_current = previous;
+            Timings.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
     }
 
     // ---- application events ----
@@ -342,3 +356,11 @@ internal sealed class LoopSynchronizationContext(Runtime runtime) : Synchronizat
 
 /// <summary>An exception thrown by a component's hook, rethrown by a host that asks for it.</summary>
 public sealed class HookException(string where, Exception inner) : Exception($"{where}: {inner.Message}", inner);
+
+/// <summary>Milliseconds of real time the last finished frame spent: all of its update, the physics steps within it, drawing.</summary>
+public sealed class FrameTimings
+{
+    public double UpdateMs { get; internal set; }
+    public double PhysicsMs { get; internal set; }
+    public double DrawMs { get; internal set; }
+}

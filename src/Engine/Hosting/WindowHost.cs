@@ -37,6 +37,12 @@ public sealed class WindowOptions
     /// </summary>
     internal double StepFor(double realSeconds) => FixedFrameTime ?? (ScreenshotPath is not null ? 1.0 / 60 : realSeconds);
 
+    /// <summary>Open the window where the saves say it was last (its size, place and full screen), fitted to the displays.</summary>
+    public bool RestorePlacement { get; set; }
+
+    /// <summary>Keep the window's size, place and full screen in the saves as they change.</summary>
+    public bool SavePlacement { get; set; }
+
     /// <summary>Colour behind everything, seen only where nothing draws.</summary>
     public Color ClearColor { get; set; } = new(18, 22, 34);
 }
@@ -54,6 +60,13 @@ public sealed class WindowHost : Game
     private Runtime? _runtime;
     private IDisposable? _current;
     private bool _f11WasDown;
+    private int _padIndex = -1;
+    private readonly Queue<Keys> _keyEvents = new();
+    private HashSet<Keys> _tappedNow = new(), _tappedBefore = new();
+    private WindowPlacement _windowed, _saved;
+    private double? _placementChangedAt;
+    private double _settledAt;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private int _lastScroll;
     private bool _screenshotTaken;
     private FrameFence? _fence;
@@ -115,11 +128,62 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += (_, _) => SyncScreenSize();
         // Typed characters for text fields (the input state drops control characters); the system clipboard.
         Window.TextInput += (_, e) => rt.Input.FeedText(e.Character);
+        // A key tapped between two frames is never down when the keyboard is read: the window's key events catch it.
+        Window.KeyDown += (_, e) => { if (_keyEvents.Count < 64) _keyEvents.Enqueue(e.Key); };
         rt.Input.Clipboard = new Clingshot.Engine.Devices.SdlClipboard();
+        if (_window.RestorePlacement) RestorePlacement(rt);
+        _windowed = CurrentWindowed();
         // Full screen asked for while the window was still opening.
         if (_early.FullScreenAsked is { } asked) SetFullScreen(asked);
         _window.WindowOpened?.Invoke(rt);
         if (rt.QuitRequested) Exit();
+    }
+
+    private void RestorePlacement(Runtime rt)
+    {
+        if (WindowPlacement.Load(rt.Prefs) is not { } saved) return;
+        var p = saved.ClampTo(Displays.Usable());
+        _graphics.PreferredBackBufferWidth = p.Width;
+        _graphics.PreferredBackBufferHeight = p.Height;
+        _graphics.ApplyChanges();
+        if (p.HasPosition) Window.Position = new Point(p.X, p.Y);
+        SyncScreenSize();
+        Core.Debug.Log($"Window restored at {p.Width}x{p.Height} ({p.X}, {p.Y}){(p.FullScreen ? ", full screen" : "")}");
+        _windowed = new WindowPlacement(p.X, p.Y, p.Width, p.Height, false);
+        if (p.FullScreen) SetFullScreen(true);
+    }
+
+    private WindowPlacement CurrentWindowed()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new WindowPlacement(Window.Position.X, Window.Position.Y, pp.BackBufferWidth, pp.BackBufferHeight, false);
+    }
+
+    // Moves and resizes come as many small steps: the saves are written once the window has kept still a moment.
+    private void TrackPlacement(double now)
+    {
+        if (!_window.SavePlacement) return;
+        // Just after a switch the system still moves the window about; its own place comes back when it settles.
+        if (!_graphics.IsFullScreen && now >= _settledAt)
+        {
+            var current = CurrentWindowed();
+            if (current != _windowed)
+            {
+                _windowed = current;
+                _placementChangedAt = now;
+            }
+        }
+        if (_placementChangedAt is { } at && now - at >= 0.5) SaveWindowPlacement();
+    }
+
+    private void SaveWindowPlacement()
+    {
+        _placementChangedAt = null;
+        if (!_window.SavePlacement || _runtime is null) return;
+        var p = _windowed with { FullScreen = _graphics.IsFullScreen };
+        if (p == _saved) return;
+        using (_runtime.MakeCurrent()) p.Save(_runtime.Prefs);
+        _saved = p;
     }
 
     private void SyncScreenSize()
@@ -131,8 +195,18 @@ public sealed class WindowHost : Game
     private void SetFullScreen(bool value)
     {
         if (_graphics.IsFullScreen == value) return;
+        if (!value)
+        {
+            // Back to the window as it was before full screen.
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        else if (_window.SavePlacement) _windowed = CurrentWindowed();
         _graphics.IsFullScreen = value;
         _graphics.ApplyChanges();
+        if (!value && _windowed.HasPosition && _windowed.Width > 0) Window.Position = new Point(_windowed.X, _windowed.Y);
+        _placementChangedAt = 0;
+        _settledAt = _clock.Elapsed.TotalSeconds + 1;
         Runtime.Screen.FullScreen = value;
         SyncScreenSize();
     }
@@ -141,9 +215,12 @@ public sealed class WindowHost : Game
     {
         var rt = Runtime;
         var keyboard = Keyboard.GetState();
-        bool f11 = keyboard.IsKeyDown(Keys.F11);
-        if (f11 && !_f11WasDown) SetFullScreen(!_graphics.IsFullScreen);
-        _f11WasDown = f11;
+        // F11, or Alt+Enter as on most desktop games; the Enter of Alt+Enter is not a press for the game.
+        bool alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        bool toggle = keyboard.IsKeyDown(Keys.F11) || alt && keyboard.IsKeyDown(Keys.Enter);
+        bool wasToggle = _f11WasDown;
+        if (toggle && !wasToggle) SetFullScreen(!_graphics.IsFullScreen);
+        _f11WasDown = toggle;
 
         int height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var touches = Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState();
@@ -171,13 +248,74 @@ public sealed class WindowHost : Game
         rt.Input.FeedButtons(byMouse && buttons.RightButton == ButtonState.Pressed, byMouse && buttons.MiddleButton == ButtonState.Pressed);
         rt.Input.FeedFingers(touches.Count);
         var keys = IsActive ? keyboard.GetPressedKeys() : [];
+        if (alt) keys = Array.FindAll(keys, k => k != Keys.Enter);
         // The mouse's back button is the back key too, as a browser's back is.
         if (IsActive && touches.Count == 0 && Mouse.GetState(Window).XButton1 == ButtonState.Pressed) keys = [.. keys, Keys.BrowserBack];
         rt.Input.FeedKeys(keys);
+        // Two taps of a key between frames are two presses: the second waits for a frame with the key up between.
+        (_tappedBefore, _tappedNow) = (_tappedNow, _tappedBefore);
+        _tappedNow.Clear();
+        while (_keyEvents.Count > 0 && !_tappedNow.Contains(_keyEvents.Peek()) && !_tappedBefore.Contains(_keyEvents.Peek()))
+        {
+            var k = _keyEvents.Dequeue();
+            _tappedNow.Add(k);
+            bool held = Array.IndexOf(keys, k) >= 0;
+            if (k == Keys.F11 || alt && k == Keys.Enter)
+            {
+                // Tapped too quickly to be seen held: the toggle above missed it.
+                if (!toggle && !wasToggle) SetFullScreen(!_graphics.IsFullScreen);
+                continue;
+            }
+            if (IsActive && !held) rt.Input.TapKey(k);
+        }
+        FeedPad(rt);
 
+        TrackPlacement(_clock.Elapsed.TotalSeconds);
         rt.Frame(_window.StepFor(gameTime.ElapsedGameTime.TotalSeconds));
         if (rt.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    // The first pad that is plugged in, looked for every frame: one plugged in mid-game works from its next frame.
+    private void FeedPad(Runtime rt)
+    {
+        int found = -1;
+        GamePadState state = default;
+        for (int i = 0; i < GamePad.MaximumGamePadCount && i < 4; i++)
+        {
+            var s = GamePad.GetState((PlayerIndex)i);
+            if (!s.IsConnected) continue;
+            found = i;
+            state = s;
+            break;
+        }
+        if (found != _padIndex)
+        {
+            if (found >= 0) Core.Debug.Log($"Gamepad {found} connected: {GamePad.GetCapabilities((PlayerIndex)found).DisplayName}");
+            else Core.Debug.Log($"Gamepad {_padIndex} disconnected");
+            _padIndex = found;
+        }
+        if (found < 0 || !IsActive)
+        {
+            rt.Input.FeedPad(Devices.PadButton.None, Vector2.Zero, found >= 0);
+            return;
+        }
+        var b = Devices.PadButton.None;
+        if (state.Buttons.A == ButtonState.Pressed) b |= Devices.PadButton.A;
+        if (state.Buttons.B == ButtonState.Pressed) b |= Devices.PadButton.B;
+        if (state.Buttons.X == ButtonState.Pressed) b |= Devices.PadButton.X;
+        if (state.Buttons.Y == ButtonState.Pressed) b |= Devices.PadButton.Y;
+        if (state.Buttons.Start == ButtonState.Pressed) b |= Devices.PadButton.Start;
+        if (state.Buttons.Back == ButtonState.Pressed) b |= Devices.PadButton.Back;
+        if (state.Buttons.LeftShoulder == ButtonState.Pressed) b |= Devices.PadButton.LeftShoulder;
+        if (state.Buttons.RightShoulder == ButtonState.Pressed) b |= Devices.PadButton.RightShoulder;
+        if (state.DPad.Up == ButtonState.Pressed) b |= Devices.PadButton.DPadUp;
+        if (state.DPad.Down == ButtonState.Pressed) b |= Devices.PadButton.DPadDown;
+        if (state.DPad.Left == ButtonState.Pressed) b |= Devices.PadButton.DPadLeft;
+        if (state.DPad.Right == ButtonState.Pressed) b |= Devices.PadButton.DPadRight;
+        // The pad's own dead zone is turned off: the input state takes one out that the game knows the size of.
+        var raw = GamePad.GetState((PlayerIndex)found, GamePadDeadZone.None).ThumbSticks.Left;
+        rt.Input.FeedPad(b, raw, true);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -253,6 +391,11 @@ public sealed class WindowHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_runtime is not null && !_screenshotTaken)
+        {
+            if (!_graphics.IsFullScreen) _windowed = CurrentWindowed();
+            SaveWindowPlacement();
+        }
         _runtime?.Quit();
         base.OnExiting(sender, args);
     }

@@ -191,6 +191,19 @@ public sealed class GridScrollView : Component
         _animDuration = ScrollDuration;
     }
 
+    /// <summary>Scrolls by whole rows at once (keys stepping past the view's edge), kept within the limits.</summary>
+    public void ScrollRows(int rows)
+    {
+        if (RowCount == 0) return;
+        ScrollRect.StopMovement();
+        _animating = false;
+        ScrollDistance = Math.Clamp(ScrollDistance + rows * RowStride, 0, MaxScroll);
+        Refresh();
+    }
+
+    /// <summary>Whether rows run top to bottom (else left to right).</summary>
+    public bool IsVertical => Vertical;
+
     /// <summary>The offset that centres a row in the view (for <see cref="ScrollTo"/>).</summary>
     public float CentredOffset => ViewLength <= 0 ? 0 : 0.5f - RowLength / (2 * ViewLength);
 

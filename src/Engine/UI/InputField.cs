@@ -258,7 +258,8 @@ public sealed class InputField : Selectable, IDragHandler, ISelectHandler, IDese
         var typed = input.TextInput;
         if (typed.Length > 0 && (!ctrl || input.KeyHeld(Keys.LeftAlt) || input.KeyHeld(Keys.RightAlt))) Replace(typed);
 
-        if (input.KeyDown(Keys.Enter))
+        // The Enter that the keyboard focus pressed the field with opens it; it does not submit it too.
+        if (input.KeyDown(Keys.Enter) && !input.NavigationTaken)
         {
             OnSubmit.Invoke(_value);
             DeactivateInputField();

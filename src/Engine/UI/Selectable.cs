@@ -43,6 +43,19 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool IsPointerInside { get; private set; }
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>The keyboard or gamepad focus is on this control: it shows as highlighted.</summary>
+    public bool HasKeyFocus { get; private set; }
+
+    internal void SetFocused(bool focused)
+    {
+        if (HasKeyFocus == focused) return;
+        HasKeyFocus = focused;
+        ShowState(false);
+    }
+
+    /// <summary>The control's rectangle (null on a control without one).</summary>
+    public RectTransform? RectTransform => GetComponent<RectTransform>();
+
     public bool Interactable
     {
         get => _interactable;
@@ -99,7 +112,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private enum State { Normal, Highlighted, Pressed, Disabled }
 
     private State Current => !IsInteractable() ? State.Disabled : IsPointerDown && IsPointerInside ? State.Pressed
-        : IsPointerDown || IsPointerInside ? State.Highlighted : State.Normal;
+        : IsPointerDown || IsPointerInside || HasKeyFocus ? State.Highlighted : State.Normal;
 
     /// <summary>Shows the current state; <paramref name="instant"/> skips the colour fade.</summary>
     protected void ShowState(bool instant)

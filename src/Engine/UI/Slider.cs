@@ -40,6 +40,14 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
+    /// <summary>One key step: a tenth of the range (one whole number at least), up or down.</summary>
+    public void Step(int direction)
+    {
+        float step = (MaxValue - MinValue) / 10;
+        if (WholeNumbers) step = Math.Max(1, MathF.Round(step));
+        Value = _value + direction * step;
+    }
+
     private void Set(float v, bool notify)
     {
         v = Math.Clamp(v, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));

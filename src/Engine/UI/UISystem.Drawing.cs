@@ -22,6 +22,7 @@ public sealed partial class UISystem
         batch.Begin(DrawBatch.Orthographic(0, Runtime.Screen.Width, 0, Runtime.Screen.Height));
         for (int i = 0; i < _sorted.Count; i++)
             if (_sorted[i].Camera is null && !_sorted[i].Hidden) drawn += DrawUnit(_sorted[i], batch, Runtime.Screen.Height);
+        DrawFocusRing(batch);
         batch.End();
         GraphicsDrawnLastFrame = drawn + _cameraDrawn;
         _cameraDrawn = 0;

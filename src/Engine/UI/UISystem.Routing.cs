@@ -104,7 +104,11 @@ public sealed partial class UISystem
 
     // ---- pointer routing ----
 
-    protected internal override void EarlyUpdate() => RoutePointer();
+    protected internal override void EarlyUpdate()
+    {
+        RoutePointer();
+        RouteNavigation();
+    }
 
     private void RoutePointer()
     {

@@ -14,6 +14,7 @@ internal static class GameState
         Singleton<ModTime>.ResetForTests();
         Singleton<ModLogic>.ResetForTests();
         Singleton<BGController>.ResetForTests();
+        Singleton<HintGhost>.ResetForTests();
         DataStorage.ResetForTests();
         AudioManager.ResetForTests();
         Wires.ResetAll();

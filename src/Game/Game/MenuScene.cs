@@ -99,6 +99,8 @@ public static class MenuScene
         var spawn = new GameObject("Player_ori_pos");
         spawn.Transform.Position = new Vector2(0, 1.6f);
 
+        new GameObject("FrameTimeOverlay").AddComponent<FrameTimeOverlay>();
+
         var aimGo = new GameObject("AimLine");
         var aim = aimGo.AddComponent<LineRenderer>();
         aim.PositionCount = 2;
@@ -112,6 +114,16 @@ public static class MenuScene
         var juice = juiceGo.AddComponent<PlayJuice>();
         juice.nudge = nudge;
         juice.trail = PlayJuice.MakeTrail(juiceGo);
+
+        // The hint's ghost of a proven fling: fainter than the aim line and under it, so the two can be laid together.
+        var hintGo = new GameObject("HintLine");
+        var hintLine = hintGo.AddComponent<LineRenderer>();
+        hintLine.PositionCount = 2;
+        hintLine.SetWidth(0.3f, 0.12f);
+        hintLine.SetColors(new Color(180, 255, 200, 110), new Color(180, 255, 200, 40));
+        hintLine.SortingOrder = 299;
+        hintLine.Enabled = false;
+        hintGo.AddComponent<HintGhost>().line = hintLine;
 
         var logicGo = new GameObject("ModLogic");
         // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the

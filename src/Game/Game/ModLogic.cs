@@ -53,6 +53,31 @@ public sealed class ModLogic : Singleton<ModLogic>
     /// <summary>The number whose bonus the loaded template is, or null when it is the level's own.</summary>
     [NonSerialized] private int? _bonusOf;
 
+    /// <summary>Flings of the ragdoll in play (a new ragdoll starts from none).</summary>
+    [NonSerialized] public int flings;
+
+    /// <summary>Times the level of <see cref="FailuresHere"/> was failed: fell out, or restarted by the player.</summary>
+    [NonSerialized] public int failures;
+
+    /// <summary>The last pass: its level, flings, the level's par (null without a proven line) and the stars earned.</summary>
+    [NonSerialized] public (int Level, int Flings, int? Par, int Stars) lastPass;
+
+    [NonSerialized] private int _failuresLevel = -1;
+
+    /// <summary>Counts a failure of the level in play.</summary>
+    public void CountFailure()
+    {
+        if (_failuresLevel != ModData.cur_level_index) { _failuresLevel = ModData.cur_level_index; failures = 0; }
+        failures++;
+        Failed?.Invoke();
+    }
+
+    /// <summary>Failures of the level in play (none once another level is played).</summary>
+    public int FailuresHere => _failuresLevel == ModData.cur_level_index ? failures : 0;
+
+    /// <summary>Raised after each counted failure.</summary>
+    public event Action? Failed;
+
     /// <summary>Index of the bonus template the next bonus level loads; null draws one at random.</summary>
     [NonSerialized] public int? forcedBonusIndex;
 
@@ -184,6 +209,7 @@ public sealed class ModLogic : Singleton<ModLogic>
             _virtual_cam_2d.ForceCameraPosition(default);
         }
         is_stop_detection = is_pause_detection = is_in_win_state = false;
+        flings = 0;
     }
 
     private int ChooseSkin()
@@ -291,6 +317,8 @@ public sealed class ModLogic : Singleton<ModLogic>
         is_in_win_state = true;
         ModTime.Ins.Alive()?.SetTimeScaleToZero(0.2f, true);
         bool bonus = PlayingBonus;
+        int passed = ModData.cur_level_index;
+        lastPass = bonus ? (passed, flings, null, 0) : (passed, flings, LevelStars.Par(passed), LevelStars.Record(passed, flings));
         InterCounter = inter_counter + 1;
         if (bonus) PlayerPrefs.SetInt(BonusKey(_bonusOf!.Value), _bonusOf.Value);
         else

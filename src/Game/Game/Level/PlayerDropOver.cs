@@ -27,6 +27,7 @@ public sealed class PlayerDropOver : Component, ITriggerEnter2D
         if (other.GameObject.GetComponent<LaunchRole>() is not { } role || !role.Enabled) return;
         ModLogic.Stats.Fail.Call(logic.StatEventLevel, "Fail");
         role.Enabled = false;
+        logic.CountFailure();
         var storage = DataStorage.Instance;
         if (!logic.isshiyong && storage is not null && storage.GainSkinCounts() < storage.SkinInfo.Count
             && GameRandom.Range(0f, 1f) < DataStorage.ConfigSource.Call().ShiyongP)

@@ -40,6 +40,12 @@ public sealed class LaunchRole : Component
 
     public ForceMode CurForceMode => _forceMode;
 
+    private readonly KeyAim _keyAim = new();
+    private bool _keysAiming, _pointerAiming;
+
+    /// <summary>The keys or the stick aim the fling now.</summary>
+    public bool KeysAiming => _keysAiming;
+
     protected override void Awake()
     {
         m_rigidbody = GetComponent<Rigidbody2D>();
@@ -66,38 +72,71 @@ public sealed class LaunchRole : Component
         mouse_world_pos = new Vector3(world, 0);
         mouse_world_pos_v2 = mouse_world_pos with { Z = 0 };
 
+        // The keys (or the stick) and the pointer each make a whole fling; whichever began first keeps it to its release.
+        var keyPhase = Input.NavigationKeysTaken || _pointerAiming ? KeyAim.Phase.Idle : _keyAim.Update(Input.Raw, Time.UnscaledDeltaTime);
+        if (keyPhase == KeyAim.Phase.Idle && _keysAiming) _keyAim.Reset();
+        if (keyPhase == KeyAim.Phase.Began) { _keysAiming = true; Press(logic, Vector3.Zero); }
+        if (_keysAiming)
+        {
+            if (keyPhase is KeyAim.Phase.Began or KeyAim.Phase.Aiming)
+            {
+                if (logic.down_pause_button) return;
+                if (if_has_fixedJoint) Aim(logic, new Vector3(_keyAim.Drag, 0));
+                return;
+            }
+            _keysAiming = false;
+            if (keyPhase == KeyAim.Phase.Released && !logic.down_pause_button)
+            {
+                if (if_has_fixedJoint) Aim(logic, new Vector3(_keyAim.Drag, 0));
+                Release(logic);
+            }
+            return;
+        }
+
         if (Input.GetMouseButtonDown(0))
         {
-            mouse_down_pos = mouse_world_pos_v2;
-            ConfirmFixedJoint();
-            JudgeUpOrDownPart();
-            logic.is_stop_detection = false;
-            logic.is_pause_detection = false;
-            if (IsExistFixedJoint()) if_has_fixedJoint = true;
+            _pointerAiming = true;
+            Press(logic, mouse_world_pos_v2);
         }
 
         if (Input.GetMouseButton(0))
         {
             // The pause control holds the pointer: no aiming and no release until it lets go.
             if (logic.down_pause_button) return;
-            if (if_has_fixedJoint) Aim(logic);
+            if (if_has_fixedJoint) Aim(logic, mouse_world_pos_v2 - mouse_down_pos);
         }
 
-        if (Input.GetMouseButtonUp(0) && !logic.down_pause_button)
+        if (Input.GetMouseButtonUp(0))
         {
-            ModTime.Ins.Alive()?.SetTimeScale(1, true);
-            Time.TimeScale = 1;
-            if (if_has_fixedJoint) Launch(logic);
+            _pointerAiming = false;
+            if (!logic.down_pause_button) Release(logic);
         }
     }
 
-    private void Aim(ModLogic logic)
+    private void Press(ModLogic logic, Vector3 at)
+    {
+        mouse_down_pos = at;
+        ConfirmFixedJoint();
+        JudgeUpOrDownPart();
+        logic.is_stop_detection = false;
+        logic.is_pause_detection = false;
+        if (IsExistFixedJoint()) if_has_fixedJoint = true;
+    }
+
+    private void Release(ModLogic logic)
+    {
+        ModTime.Ins.Alive()?.SetTimeScale(1, true);
+        Time.TimeScale = 1;
+        if (if_has_fixedJoint) Launch(logic);
+    }
+
+    /// <summary>Aims by drag vector <paramref name="d"/> (world units): the pointer's from its press, or the keys'.</summary>
+    private void Aim(ModLogic logic, Vector3 d)
     {
         ModTime.Ins.Alive()?.SetTimeScale(0.1f, true);
         if (line_renderer) line_renderer!.Enabled = true;
         var points = _forceMode == ForceMode.down ? down_body_points : up_body_points;
         if (randomIndex < points.Length && points[randomIndex]) center_pos = new Vector3(points[randomIndex].Transform.Position, 0);
-        var d = mouse_world_pos_v2 - mouse_down_pos;
         sign_lenght = Math.Clamp(d.Length(), MinLength, MaxLength);
         var u = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
         target_pos = logic.is_inverse_launch_dir ? center_pos - u * sign_lenght : center_pos + u * sign_lenght;
@@ -122,6 +161,7 @@ public sealed class LaunchRole : Component
         if (m_rigidbody && add_force_point)
             m_rigidbody!.AddForceAtPosition(impulse, add_force_point!.Position, ForceMode2D.Impulse);
         if_has_fixedJoint = false;
+        logic.flings++;
         AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(LaunchSound);
     }
 

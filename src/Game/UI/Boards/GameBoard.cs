@@ -7,7 +7,11 @@ using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
+using Clingshot.Engine.Devices;
+using Clingshot.Engine.Hosting;
+using Clingshot.UI.Dialogs;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 
 namespace Clingshot.UI.Boards;
 
@@ -31,11 +35,19 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public Transform? coin_pos;
     public Transform? coin_gift_pos;
     public Transform? CoinGiftImg;
+    /// <summary>The hint offer, shown after <see cref="HintAfterFailures"/> failures of a level with a proven line.</summary>
+    public GameObject? hintBtn_o;
+    public Text? hint_label;
+    /// <summary>Says what the paid hint does where the ragdoll holds.</summary>
+    public Text? hint_tip;
+
+    public const int HintAfterFailures = 3;
+    public const string HintPlacement = "hint";
 
     [NonSerialized] public int cur_level_index;
     [NonSerialized] public Tween? _tweener;
 
-    private bool _listening;
+    private bool _listening, _overlaid;
     private readonly ClientEventListener _coinListen;
 
     public GameBoard() => _coinListen = (_, _) => CoinListen();
@@ -64,12 +76,82 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public override void OnUIResume(bool fromCover)
     {
         base.OnUIResume(fromCover);
+        _overlaid = false;
         SetCoins();
     }
+
+    public override void OnUIPause(bool cover)
+    {
+        base.OnUIPause(cover);
+        _overlaid = true;
+        SuspendNavigation(false);
+    }
+
+    /// <summary>A level is being played under this board: nothing over it, not paused, not won.</summary>
+    public bool IsPlaying =>
+        !_overlaid && !(Black_o && Black_o!.ActiveSelf) && ModLogic.Ins is { is_in_win_state: false } logic && logic.CurPlayer is not null;
 
     protected override void Update()
     {
         if (level_pro && ModLogic.Ins.Alive()?.LevelEndDistance is { } marker && marker) level_pro!.Value = marker.Distance;
+        bool playing = IsPlaying;
+        // While playing the arrows aim; paused, or with a dialog over the board, they move the focus.
+        SuspendNavigation(playing);
+        if (playing && (Input.GetKeyDown(Keys.R) || Input.GetPadDown(PadButton.Y)))
+        {
+            ModLogic.Ins!.CountFailure();
+            LevelFlowSeam.ReStartCurLevel.Call();
+        }
+        bool offer = playing && HintOffered;
+        if (hintBtn_o && hintBtn_o!.ActiveSelf != offer) hintBtn_o.SetActive(offer);
+        if (offer && (Input.GetKeyDown(Keys.H) || Input.GetPadDown(PadButton.X))) OnHintBtnClick();
+        ShowHintTip(playing);
+    }
+
+    /// <summary>The hint can be bought now: failed often enough, a level with a proven line, not bought yet.</summary>
+    public bool HintOffered
+    {
+        get
+        {
+            int level = ModData.cur_level_index;
+            return ModLogic.Ins is { } logic && logic.FailuresHere >= HintAfterFailures && !ModLogic.JudgeLevelIsBonus(level)
+                && HintGhost.Ins is { } ghost && !ghost.IsPaid(level) && LevelStars.Par(level) is not null;
+        }
+    }
+
+    public void OnHintBtnClick()
+    {
+        int level = ModData.cur_level_index;
+        if (HintGhost.Ins is not { } ghost) return;
+        // The line is traced while the video plays.
+        ghost.Prepare(level);
+        if (!AdSeam.IsVideoReady.Call())
+        {
+            CommonTip.Show(LocalizedUtil.T(LString.NOADDIALOG_ONBUTTONADCLICK));
+            return;
+        }
+        AdSeam.ShowVideo.Call(HintPlacement, finished =>
+        {
+            if (!finished) return;
+            Time.TimeScale = 1;
+            if (HintGhost.Ins is { } paid) paid.Pay(level);
+        });
+    }
+
+    private void ShowHintTip(bool playing)
+    {
+        if (hint_label) hint_label!.Value = LocalizedUtil.T(LString.GAMEBOARD_HINT);
+        if (!hint_tip) return;
+        var state = playing && HintGhost.Ins is { } ghost ? ghost.Current : HintGhost.State.Off;
+        var tip = hint_tip!.Transform.Parent!.GameObject;
+        bool show = state is HintGhost.State.Shown or HintGhost.State.Elsewhere;
+        if (tip.ActiveSelf != show) tip.SetActive(show);
+        if (show) hint_tip.Value = LocalizedUtil.T(state == HintGhost.State.Shown ? LString.GAMEBOARD_HINT_SHOWN : LString.GAMEBOARD_HINT_RESTART);
+    }
+
+    private static void SuspendNavigation(bool suspended)
+    {
+        if (Runtime.Current?.FindSystem<UISystem>() is { } ui) ui.NavigationSuspended = suspended;
     }
 
     private void SetCoins()
@@ -197,6 +279,7 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
 
     protected override void OnDisable()
     {
+        SuspendNavigation(false);
         // Covered (by the win board or a trial offer) or closed: a trial skin lasts for one level only.
         if (ModLogic.Ins is not { } logic) return;
         logic.isshiyong = false;

@@ -39,6 +39,10 @@ public sealed class GameWinBoard : UIBehaviour
     public GameObject? coin_obj;
     public GameObject? reward_bg_light;
     public Image? skin_img;
+    /// <summary>The three stars of the pass, filled for those earned.</summary>
+    public Image[] stars = [];
+    /// <summary>"N flings · par P" of the pass.</summary>
+    public Text? flings_text;
 
     [NonSerialized] public List<Transform>? _transforms;
     [NonSerialized] public long left_time;
@@ -58,12 +62,31 @@ public sealed class GameWinBoard : UIBehaviour
         }
         SetCoins(ModData.Coins);
         if (earned_text) earned_text!.Value = "+" + (ModLogic.Ins.Alive()?.EarnedCoins ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowStars();
         StartCoroutine(Entrance());
         if (skin_img && ModData.Ins is { } data) skin_img!.Sprite = data.GetPlayerSkinById(GameRandom.Range(0, 61));
         // The level controller builds this board once on its first frame, before any level: that is no pass.
         if (ModLogic.Ins is { StatEventLevel: { Length: > 0 } level })
             StatEvent.Pass.Trigger(new Dictionary<string, object> { { level, "Pass" } });
     }
+
+    /// <summary>The stars and flings of the pass just made; hidden for a pass with no par (a bonus level) or no pass yet.</summary>
+    private void ShowStars()
+    {
+        var pass = ModLogic.Ins.Alive()?.lastPass ?? default;
+        bool shown = pass.Par is not null && pass.Stars > 0;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (!stars[i]) continue;
+            stars[i].GameObject.SetActive(shown);
+            stars[i].Sprite = Engine.Content.Resources.Load<Engine.Rendering.Sprite>(i < pass.Stars ? StarSprite : EmptyStarSprite);
+        }
+        if (flings_text is null) return;
+        flings_text.Transform.Parent!.GameObject.SetActive(shown);
+        if (shown) flings_text.Value = string.Format(CultureInfo.InvariantCulture, LocalizedUtil.T(LString.WIN_FLINGS_PAR), pass.Flings, pass.Par);
+    }
+
+    public const string StarSprite = "UI/Pictures/Icons#star", EmptyStarSprite = "UI/Pictures/Icons#star_empty";
 
     private void SetCoins(int coins)
     {

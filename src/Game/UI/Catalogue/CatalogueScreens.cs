@@ -56,8 +56,16 @@ public static class CatalogueScreens
             Close: () => EngineObject.Destroy(_loading!), Own: () => _loading is { } l && l ? [l] : []),
         new("level", () => Press("MainBoard/Play"), Ready: InLevel, Close: () => { }),
         new("pause", () => Top<GameBoard>()!.OnPauseBtnClick(), Close: () => Top<GameBoard>()!.OnBlackBtnClick()),
-        new("trial", () => ModLogic.Screens.ShowTrySkinDialog.Call(LockedSkin()), Ready: Shows<TrySkinDialog>),
+        new("frame-times", () => Overlay()!.Toggle(), Close: () => Overlay()!.Toggle(), Own: OverlayOnly),
+        // Three falls or restarts of the level bring the hint's button; its video then buys the ghost of the line.
+        new("hint-offer", () => { for (int i = 0; i < GameBoard.HintAfterFailures; i++) ModLogic.Ins!.CountFailure(); },
+            Ready: () => Top<GameBoard>().Alive()?.hintBtn_o is { ActiveSelf: true }, Close: () => { }),
+        new("hint", () => Press("GameBoard/HintButton"), Ready: () => HintGhost.Ins.Alive()?.Current == HintGhost.State.Shown, Close: () => { }),
+                new("trial", () => ModLogic.Screens.ShowTrySkinDialog.Call(LockedSkin()), Ready: Shows<TrySkinDialog>),
         new("level-complete", () => ModLogic.Ins!.PassLevelShow(), Ready: Shows<GameWinBoard>, Close: () => { }, Settle: 240),
+        // The level just passed shows its stars in the chooser, with the page's total.
+        // The pass left play slowed to a stop; the chooser fades in on game time, so time runs at its pace again first.
+        new("level-stars", () => { GameBoard.RestoreTime(); LevelChooseDialog.Show(); }, Ready: Shows<LevelChooseDialog>),
     ];
 
     // ---- how the lines above reach their screens ----
@@ -90,6 +98,10 @@ public static class CatalogueScreens
         DataStorage.Instance!.SkinInfo.FirstOrDefault(s => s.isLocked) ?? DataStorage.Instance.SkinInfo[^1];
 
     private static IEnumerable<GameObject> MainBoardOnly() => Top<MainBoard>() is { } b ? [b.GameObject] : [];
+
+    private static FrameTimeOverlay? Overlay() => EngineObject.FindObjectOfType<FrameTimeOverlay>();
+
+    private static IEnumerable<GameObject> OverlayOnly() => Overlay() is { } o ? [o.GameObject] : [];
 
     private static IEnumerable<GameObject> TipOnly() => CommonTip.Ins is { } tip && tip ? [tip.GameObject] : [];
 

@@ -1,5 +1,7 @@
 using Clingshot.Client;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Engine.Rendering;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
@@ -12,6 +14,8 @@ public sealed class LevelCell : Component, IGridCell
     public Text? no;
     public GameObject? unLocked;
     public GameObject? locked;
+    /// <summary>The best stars of the level, filled for those earned; none shown before it is passed.</summary>
+    public Image[] stars = [];
     [NonSerialized] public bool isLocked;
     [NonSerialized] public int level;
 
@@ -23,6 +27,13 @@ public sealed class LevelCell : Component, IGridCell
         locked.Alive()?.SetActive(isLocked);
         unLocked.Alive()?.SetActive(!isLocked);
         if (!isLocked && no is not null) no.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int best = isLocked ? 0 : LevelStars.Best(level);
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (!stars[i]) continue;
+            stars[i].GameObject.SetActive(best > 0);
+            if (best > 0) stars[i].Sprite = Resources.Load<Sprite>(i < best ? Boards.GameWinBoard.StarSprite : Boards.GameWinBoard.EmptyStarSprite);
+        }
     }
 
     public void OnButtonClick()

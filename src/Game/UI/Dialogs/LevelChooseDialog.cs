@@ -20,6 +20,11 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
     public GridScrollView? LevelScroller;
     public ScrollSnapper? Snapper;
     public Text? levelInfo;
+    /// <summary>"earned/most" stars of the page in view (<see cref="PageLevels"/> levels, the rows that fit the view).</summary>
+    public Text? pageStars;
+
+    /// <summary>Levels a page holds: six rows of five.</summary>
+    public const int PageLevels = 30;
     public Image? BG;
     public Image? mask;
     public float maskEffectTime = 1f;
@@ -58,6 +63,21 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
         if (levelInfo is not null)
             levelInfo.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", ModData.Cur_Max_Level, store.totalLevelNums);
         StartCoroutine(Later(0.1f, GOtoPageCur));
+        ShowPageStars();
+    }
+
+    /// <summary>The page in view: the one holding the row nearest the view's middle (0 for levels 1 to 30).</summary>
+    public int CurrentPage => LevelScroller is { } grid && grid.MiddleIndex >= 0 ? grid.MiddleIndex * grid.CellsPerRow / PageLevels : 0;
+
+    private int _shownPage = -1;
+
+    private void ShowPageStars()
+    {
+        _shownPage = CurrentPage;
+        if (pageStars is null) return;
+        int total = DataStorage.Instance.Alive()?.totalLevelNums ?? ModLogic.LevelCount;
+        int from = _shownPage * PageLevels + 1, to = Math.Min(total, from + PageLevels - 1);
+        pageStars.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", LevelStars.Total(from, to), (to - from + 1) * LevelStars.Most);
     }
 
     private static System.Collections.IEnumerator Later(float seconds, Action a)
@@ -99,6 +119,7 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
 
     protected override void Update()
     {
+        if (CurrentPage != _shownPage) ShowPageStars();
         float dt = Time.DeltaTime;
         if (_fading && mask is not null)
         {

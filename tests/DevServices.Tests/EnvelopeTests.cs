@@ -17,6 +17,9 @@ public sealed class EnvelopeTests
         { "gzip", "/api/report/upload", "{}"u8.ToArray(), "gzip", "application/json", 415, "Unsupported \"Content-Encoding: gzip\"" },
         { "not UTF-8", "/api/report/upload", [0x7B, 0xFF, 0xFE, 0x7D], null, "application/json", 400, "The body is not UTF-8 text" },
         { "cut short", "/api/report/upload", Encoding.UTF8.GetBytes("""{"P":{"logs":[{"type":"open","sid":"""), null, "application/json", 400, "The body is not JSON" },
+        { "a key twice in P", "/api/order/getlist", """{"P":{"appId":"a","udid":"d","udid":"e"}}"""u8.ToArray(), null, "application/json", 400, "The body names a member twice" },
+        { "P twice", "/api/report/alive", """{"P":{"sessionId":"s"},"P":{}}"""u8.ToArray(), null, "application/json", 400, "The body names a member twice" },
+        { "a key twice, deflated", "/api/order/getpayresult", Served.Deflate("""{"P":{"appId":"a","appId":"a","udid":"d"}}"""), "deflate", "application/json", 400, "The body names a member twice" },
     };
 
     [Theory]
@@ -38,6 +41,9 @@ public sealed class EnvelopeTests
         Assert.DoesNotContain("   at ", text);
         Assert.DoesNotContain("Exception", text);
         Assert.DoesNotContain(s.Logged, l => l.Contains("hunter2"));
+        // One line of the refusal's kind and path; nothing of the exception.
+        var kind = status switch { 415 => "unsupported body", _ => "bad request" };
+        Assert.Equal([$"Refused {kind}: POST {path} ({status})"], s.Logged);
         _ = name;
     }
 
@@ -53,6 +59,30 @@ public sealed class EnvelopeTests
 
         Assert.Equal(status, (int)r.StatusCode);
         Assert.Equal(message, (string)(await Served.Json(r))["msg"]!);
+        Assert.Equal([$"Refused {(status == 404 ? "no such endpoint" : "method not allowed")}: {method} {path} ({status})"], s.Logged);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("https://promo.clingshot.example:8443")]
+    public async Task Picture_addresses_come_from_the_configured_public_address_never_from_the_requests_host_header(string? publicUrl)
+    {
+        await using var s = await Served.StartAsync(o => o.PublicUrl = publicUrl);
+        var request = new HttpRequestMessage(HttpMethod.Post, s.Url("/api/Adv/get_adv"))
+        {
+            Content = new FormUrlEncodedContent([new("app_id", "a"), new("udid", "u1")]),
+        };
+        request.Headers.Host = "evil.example:666";
+
+        var r = await s.Http.SendAsync(request);
+
+        var img = (string)(await Served.Json(r))["data"]!["img"]!;
+        Assert.Equal($"{publicUrl ?? s.Server.BaseUrl}{CrossPromoService.PicturePath}1.png", img);
+        if (publicUrl is null)
+        {
+            var picture = await s.Http.GetAsync(img);                 // the default address is one that answers
+            Assert.Equal("image/png", picture.Content.Headers.ContentType!.MediaType);
+        }
     }
 
     [Theory]

@@ -55,8 +55,30 @@ public sealed class PlatformApiTests
 
     private static JsonObject Who(string uid = "u1") => new() { ["appId"] = "app", ["pkgType"] = "p", ["udid"] = "d1", ["uid"] = uid };
 
+    private static async Task<string> CreateOrder(Served s, int product = 1, int count = 1)
+    {
+        var create = Who();
+        create["id"] = product;
+        create["count"] = count;
+        create["payType"] = "test";
+        var order = (JsonObject)(await Served.Json(await s.Api("/api/order/createorder", create)))["P"]!;
+        return (string)order["orderId"]!;
+    }
+
+    private static async Task<JsonObject> Confirm(Served s, string orderId, string? secret) =>
+        await Served.Json(await s.Api("/api/order/confirm", new JsonObject { ["orderId"] = orderId, ["secret"] = secret }));
+
+    private static async Task<List<string>> PaidIds(Served s, string uid = "u1") =>
+        ((JsonArray)(await Served.Json(await s.Api("/api/order/getpayresult", Who(uid))))["P"]!).Select(r => (string)r!["orderId"]!).ToList();
+
+    private static async Task<JsonObject> Ack(Served s, JsonObject who, params string[] ids)
+    {
+        who["orderIds"] = new JsonArray(ids.Select(i => (JsonNode)i).ToArray());
+        return await Served.Json(await s.Api("/api/order/ack", who));
+    }
+
     [Fact]
-    public async Task A_paid_order_is_handed_out_once_to_its_own_buyer_only()
+    public async Task A_paid_order_is_handed_out_to_its_own_buyer_on_every_call_until_that_buyer_acknowledges_it()
     {
         await using var s = await Served.StartAsync();
         var create = Who();
@@ -67,17 +89,63 @@ public sealed class PlatformApiTests
         var orderId = (string)order["orderId"]!;
         Assert.Equal((0.99 * 2, 12.0), ((double)order["usPrice"]!, (double)order["cnPrice"]!));
 
-        Assert.Empty((JsonArray)(await Served.Json(await s.Api("/api/order/getpayresult", Who())))["P"]!);   // not paid yet
-        var confirm = await Served.Json(await s.Api("/api/order/confirm", new JsonObject { ["orderId"] = orderId }));
+        Assert.Empty(await PaidIds(s));                                              // not paid yet
+        var confirm = await Confirm(s, orderId, s.Server.Options.DevSecret);
         Assert.Equal(orderId, (string)confirm["P"]!["orderId"]!);
-        var twice = await Served.Json(await s.Api("/api/order/confirm", new JsonObject { ["orderId"] = orderId }));
-        Assert.StartsWith("No unpaid order", (string)twice["E"]!);
+        Assert.StartsWith("No unpaid order", (string)(await Confirm(s, orderId, s.Server.Options.DevSecret))["E"]!);
 
-        Assert.Empty((JsonArray)(await Served.Json(await s.Api("/api/order/getpayresult", Who("someone-else"))))["P"]!);
+        Assert.Empty(await PaidIds(s, "someone-else"));
         var results = (JsonArray)(await Served.Json(await s.Api("/api/order/getpayresult", Who())))["P"]!;
         var paid = Assert.Single(results)!;
         Assert.Equal((orderId, 1, 2), ((string)paid["orderId"]!, (int)paid["id"]!, (int)paid["count"]!));
-        Assert.Empty((JsonArray)(await Served.Json(await s.Api("/api/order/getpayresult", Who())))["P"]!);   // handed out once
+        Assert.Equal([orderId], await PaidIds(s));                                   // the answer may have been lost: again
+
+        var stranger = await Ack(s, Who("someone-else"), orderId);                    // only its buyer can acknowledge it
+        Assert.Empty((JsonArray)stranger["P"]!["acknowledged"]!);
+        Assert.Equal("paid", Orders.StateOf(s.Server.Db, orderId));
+
+        var ack = await Ack(s, Who(), orderId);
+        Assert.Equal([orderId], ((JsonArray)ack["P"]!["acknowledged"]!).Select(n => (string)n!));
+        Assert.Equal("delivered", Orders.StateOf(s.Server.Db, orderId));
+        Assert.Empty(await PaidIds(s));
+        var again = await Ack(s, Who(), orderId);                                     // a repeat after a lost answer succeeds
+        Assert.Equal([orderId], ((JsonArray)again["P"]!["acknowledged"]!).Select(n => (string)n!));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("guessed")]
+    public async Task Only_the_dev_secret_confirms_a_payment_so_the_game_cannot_mark_its_own_orders_paid(string? secret)
+    {
+        await using var s = await Served.StartAsync();
+        var orderId = await CreateOrder(s);
+
+        var r = await s.Api("/api/order/confirm", new JsonObject { ["orderId"] = orderId, ["secret"] = secret });
+
+        Assert.Equal(403, (int)r.StatusCode);
+        Assert.Equal(-1, (int)(await Served.Json(r))["code"]!);
+        Assert.Equal("created", Orders.StateOf(s.Server.Db, orderId));
+        Assert.Empty(await PaidIds(s));
+        Assert.Contains("Refused forbidden: POST /api/order/confirm (403)", s.Logged);
+        Assert.DoesNotContain(s.Logged, l => l.Contains(s.Server.Options.DevSecret));
+    }
+
+    [Theory]
+    [InlineData("""{"orderIds":[]}""", "\"orderIds\" must be a list of order ids")]
+    [InlineData("""{"orderIds":"abc"}""", "\"orderIds\" must be a list of order ids")]
+    [InlineData("""{"orderIds":["a",5]}""", "\"orderIds\" must be a list of order ids")]
+    [InlineData("""{}""", "\"orderIds\" must be a list of order ids")]
+    public async Task An_acknowledgement_without_a_list_of_order_ids_is_refused_and_changes_nothing(string fields, string error)
+    {
+        await using var s = await Served.StartAsync();
+        var orderId = await CreateOrder(s);
+        await Confirm(s, orderId, s.Server.Options.DevSecret);
+        var p = Who();
+        foreach (var (k, v) in (JsonObject)JsonNode.Parse(fields)!) p[k] = v!.DeepClone();
+
+        Assert.Equal(error, (string)(await Served.Json(await s.Api("/api/order/ack", p)))["E"]!);
+        Assert.Equal([orderId], await PaidIds(s));
     }
 
     [Theory]

@@ -16,6 +16,9 @@ public sealed class ProgramTests
     [InlineData(new[] { "--max-body", "10" }, "--max-body \"10\": expected a whole number from 1024 to 2147483647")]
     [InlineData(new[] { "--server-config", "/no/such/file.json" }, "--server-config \"/no/such/file.json\": cannot be read")]
     [InlineData(new[] { "--verbose" }, "unknown option \"--verbose\"")]
+    [InlineData(new[] { "--public-url", "promo.example" }, "--public-url \"promo.example\": expected an http or https address")]
+    [InlineData(new[] { "--public-url", "ftp://promo.example" }, "--public-url \"ftp://promo.example\": expected an http or https address")]
+    [InlineData(new[] { "--public-url", "http://promo.example/?x=1" }, "--public-url \"http://promo.example/?x=1\": expected an http or https address")]
     public void A_bad_option_fails_naming_the_option_and_its_value(string[] args, string message)
     {
         var e = Assert.Throws<DevOptionsException>(() => DevOptions.Parse(args));
@@ -52,9 +55,18 @@ public sealed class ProgramTests
             Assert.True(m.Success, line);
             int port = int.Parse(m.Groups[1].Value);
 
+            var secretLine = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            var secret = Regex.Match(secretLine ?? "", @"^dev secret \(for /api/order/confirm\): ([0-9a-f]{32})$");
+            Assert.True(secret.Success, secretLine);
+
             using var http = new HttpClient();
             var r = await http.PostAsync($"http://127.0.0.1:{port}/api/report/alive", new StringContent("""{"P":{"sessionId":"s"}}"""));
             Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+            // The printed secret is the one the confirm call takes (no such order, but past the secret's check).
+            var confirm = await http.PostAsync($"http://127.0.0.1:{port}/api/order/confirm",
+                new StringContent($$$"""{"P":{"orderId":"none","secret":"{{{secret.Groups[1].Value}}}"}}"""));
+            Assert.Equal(HttpStatusCode.OK, confirm.StatusCode);
+            Assert.Contains("No unpaid order none", await confirm.Content.ReadAsStringAsync());
             Assert.True(File.Exists(Path.Combine(data, DevDb.FileName)));
 
             var outside = NetworkInterface.GetAllNetworkInterfaces()

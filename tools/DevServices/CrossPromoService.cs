@@ -47,7 +47,7 @@ public static class CrossPromoService
                 ["id"] = ad.Id,
                 ["type"] = ad.Type,
                 ["url"] = ad.Url,
-                ["img"] = $"{request.Scheme}://{request.Host}{PicturePath}{ad.Id}.png",
+                ["img"] = $"{options.PublicUrl}{PicturePath}{ad.Id}.png",
                 ["rewarded"] = Rewarded(db, appid, udid, ad.Id),
             });
         });

@@ -45,11 +45,22 @@ public static class DevRequest
     /// <summary>The body as a JSON object.</summary>
     public static async Task<JsonObject> ReadJsonObjectAsync(HttpContext ctx, long maxBytes)
     {
-        var text = await ReadTextAsync(ctx, maxBytes);
-        JsonNode? node;
-        try { node = JsonNode.Parse(text); }
-        catch (JsonException e) { throw new BadRequestException($"The body is not JSON: {e.Message}"); }
+        var node = ParseJson(await ReadTextAsync(ctx, maxBytes));
         return node as JsonObject ?? throw new BadRequestException("The body is JSON but not an object");
+    }
+
+    // A name given twice would otherwise read as one of the two values, or fail deep inside a handler as a 500.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>The body's JSON; text that is not JSON, or an object naming a member twice, is a 400 saying so.</summary>
+    public static JsonNode? ParseJson(string text)
+    {
+        try { return JsonNode.Parse(text, documentOptions: Strict); }
+        catch (JsonException e) when (e.Message.Contains("uplicate", StringComparison.Ordinal))
+        {
+            throw new BadRequestException($"The body names a member twice: {e.Message}");
+        }
+        catch (JsonException e) { throw new BadRequestException($"The body is not JSON: {e.Message}"); }
     }
 
     /// <summary>The URL-encoded form of a POST; anything else is refused with a message saying what was expected.</summary>

@@ -51,6 +51,8 @@ public sealed class DevServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Clingshot", LogLevel.Information);
+        // The exception handler would log every refused request with its stack trace; WriteError logs one line instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Diagnostics", LogLevel.None);
         options.Logging?.Invoke(builder.Logging);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(db);
@@ -73,6 +75,7 @@ public sealed class DevServer : IAsyncDisposable
                 405 => $"Method {ctx.HttpContext.Request.Method} is not allowed on {ctx.HttpContext.Request.Path}",
                 _ => $"HTTP {r.StatusCode}",
             };
+            LogRefused(ctx.HttpContext, r.StatusCode, r.StatusCode switch { 404 => "no such endpoint", 405 => "method not allowed", _ => "refused" });
             await Envelope.ErrorResult(r.StatusCode, text).ExecuteAsync(ctx.HttpContext);
         });
         Program.MapServices(app, db, options);
@@ -81,39 +84,61 @@ public sealed class DevServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         var port = new Uri(address).Port;
-        return new DevServer(app, options, db, $"http://127.0.0.1:{port}", requests);
+        var baseUrl = $"http://127.0.0.1:{port}";
+        // Addresses handed out (pictures) use the configured public address; by default the one it listens on.
+        options.PublicUrl ??= baseUrl;
+        return new DevServer(app, options, db, baseUrl, requests);
     }
 
     /// <summary>
     /// A fault in a request becomes the error envelope: the request's own faults with their message, anything else as
-    /// a bare "internal error" (logged by type and path only).
+    /// a bare "internal error". Each is logged as one line of its kind and path: never the message (it may quote the
+    /// body) nor a stack trace.
     /// </summary>
     private static async Task WriteError(HttpContext ctx)
     {
         var error = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
         if (ctx.RequestAborted.IsCancellationRequested) return;   // the client went away: nobody to answer
         int status;
-        string message;
+        string message, kind;
         switch (error)
         {
             case BadRequestException bad:
                 status = bad.Status;
                 message = bad.Message;
+                kind = KindOf(status);
                 break;
             case Microsoft.AspNetCore.Http.BadHttpRequestException bad:
                 status = bad.StatusCode;
                 message = bad.StatusCode == StatusCodes.Status413PayloadTooLarge
                     ? "The request body is larger than the services accept"
                     : "The request cannot be read";
+                kind = KindOf(status);
                 break;
             default:
                 status = StatusCodes.Status500InternalServerError;
                 message = "internal error";
-                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Clingshot.DevServices")
-                    .LogError("{Type} while answering {Path}", error?.GetType().Name, ctx.Request.Path);
+                kind = "internal error " + error?.GetType().Name;
                 break;
         }
+        LogRefused(ctx, status, kind);
         await Envelope.ErrorResult(status, message).ExecuteAsync(ctx);
+    }
+
+    private static string KindOf(int status) => status switch
+    {
+        StatusCodes.Status403Forbidden => "forbidden",
+        StatusCodes.Status413PayloadTooLarge => "body too large",
+        StatusCodes.Status415UnsupportedMediaType => "unsupported body",
+        _ => "bad request",
+    };
+
+    /// <summary>"Refused KIND: METHOD PATH (STATUS)".</summary>
+    private static void LogRefused(HttpContext ctx, int status, string kind)
+    {
+        var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Clingshot.DevServices");
+        if (status >= 500) log.LogError("Refused {Kind}: {Method} {Path} ({Status})", kind, ctx.Request.Method, ctx.Request.Path.Value, status);
+        else log.LogWarning("Refused {Kind}: {Method} {Path} ({Status})", kind, ctx.Request.Method, ctx.Request.Path.Value, status);
     }
 
     /// <summary>How many requests have arrived for <paramref name="path"/> (e.g. "/api/order/getlist").</summary>

@@ -3,9 +3,11 @@ using System.Text.Json.Nodes;
 namespace Clingshot.Tools.DevServices;
 
 /// <summary>
-/// The order service of the platform API: the product list, creating an order, and the pay results. An order
-/// becomes paid when the store's notification arrives ("/api/order/confirm" stands in for the store's server call);
-/// "Order.GetPayResult" hands out each paid order once, so its goods are granted once.
+/// The order service of the platform API: the product list, creating an order, the pay results and their
+/// acknowledgement. An order becomes paid when the store's notification arrives ("/api/order/confirm" stands in for
+/// the store's server call and needs the services' dev secret). "Order.GetPayResult" hands out every paid order
+/// again and again until the game acknowledges it ("Order.Ack") after its goods are saved: an answer lost on the
+/// way, or a game killed before it saved, loses no order.
 /// </summary>
 public static class Orders
 {
@@ -123,6 +125,9 @@ public static class Orders
         app.MapPost("/api/order/confirm", async (HttpContext ctx) =>
         {
             var (_, p) = await PlatformApi.ReadParamsAsync(ctx, options);
+            if (!SecretMatches(PlatformApi.Str(p["secret"]), options.DevSecret))
+                throw new BadRequestException("Only the store confirms a payment: \"secret\" must be the services' dev secret",
+                    StatusCodes.Status403Forbidden);
             if (PlatformApi.Str(p["orderId"]) is not { Length: > 0 } orderId) return Envelope.ServiceError("\"orderId\" is missing");
             int changed = db.Write(c =>
             {
@@ -140,35 +145,73 @@ public static class Orders
             if (Identity(p) is { } problem) return Envelope.ServiceError(problem);
             var udid = PlatformApi.Str(p["udid"])!;
             var uid = PlatformApi.Str(p["uid"]) ?? "";
-            return Envelope.Payload(db.Write(c =>
+            var results = db.Read(c =>
             {
                 using var q = DevDb.Command(c,
                     "SELECT o.order_id, o.product_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id " +
                     "WHERE o.state = 'paid' AND o.udid = $udid AND o.uid = $uid ORDER BY o.created_at, o.order_id",
                     ("$udid", udid), ("$uid", uid));
-                var results = new JsonArray();
-                var ids = new List<string>();
-                using (var r = q.ExecuteReader())
-                    while (r.Read())
+                var list = new JsonArray();
+                using var r = q.ExecuteReader();
+                while (r.Read())
+                    list.Add(new JsonObject
                     {
-                        ids.Add(r.GetString(0));
-                        results.Add(new JsonObject
-                        {
-                            ["orderId"] = r.GetString(0),
-                            ["id"] = r.GetInt32(1),
-                            ["count"] = r.GetInt32(2),
-                            ["payload"] = JsonNode.Parse(r.GetString(3)),
-                        });
-                    }
-                foreach (var id in ids)
+                        ["orderId"] = r.GetString(0),
+                        ["id"] = r.GetInt32(1),
+                        ["count"] = r.GetInt32(2),
+                        ["payload"] = JsonNode.Parse(r.GetString(3)),
+                    });
+                return list;
+            });
+            if (options.Faults.HoldPayResultAnswer is { } hold) await hold.Task;
+            return Envelope.Payload(results);
+        });
+
+        // The game saved the goods of these orders: they are delivered and handed out no more. An id already
+        // delivered to the same buyer counts as acknowledged again, so a repeat after a lost answer succeeds.
+        app.MapPost("/api/order/ack", async (HttpContext ctx) =>
+        {
+            var (_, p) = await PlatformApi.ReadParamsAsync(ctx, options);
+            if (options.Faults.HoldOrderAck is { } hold)
+            {
+                try { await hold.Task.WaitAsync(ctx.RequestAborted); }
+                catch (OperationCanceledException) { Interlocked.Increment(ref options.Faults.AbandonedHeldAcks); throw; }
+            }
+            if (Identity(p) is { } problem) return Envelope.ServiceError(problem);
+            if (p["orderIds"] is not JsonArray list || list.Count == 0 || list.Any(n => PlatformApi.Str(n) is not { Length: > 0 }))
+                return Envelope.ServiceError("\"orderIds\" must be a list of order ids");
+            var udid = PlatformApi.Str(p["udid"])!;
+            var uid = PlatformApi.Str(p["uid"]) ?? "";
+            var acknowledged = db.Write(c =>
+            {
+                var done = new JsonArray();
+                foreach (var id in list.Select(n => PlatformApi.Str(n)!).Distinct())
                 {
-                    using var u = DevDb.Command(c, "UPDATE orders SET state = 'delivered' WHERE order_id = $o", ("$o", id));
+                    using var u = DevDb.Command(c,
+                        "UPDATE orders SET state = 'delivered' WHERE order_id = $o AND udid = $udid AND uid = $uid AND state = 'paid'",
+                        ("$o", id), ("$udid", udid), ("$uid", uid));
                     u.ExecuteNonQuery();
+                    using var q = DevDb.Command(c,
+                        "SELECT 1 FROM orders WHERE order_id = $o AND udid = $udid AND uid = $uid AND state = 'delivered'",
+                        ("$o", id), ("$udid", udid), ("$uid", uid));
+                    if (q.ExecuteScalar() is not null) done.Add(id);
                 }
-                return results;
-            }));
+                return done;
+            });
+            return Envelope.Payload(new JsonObject { ["acknowledged"] = acknowledged });
         });
     }
+
+    /// <summary>The state of an order ("created", "paid", "delivered"), or null when there is none; for tests.</summary>
+    public static string? StateOf(DevDb db, string orderId) => db.Read(c =>
+    {
+        using var q = DevDb.Command(c, "SELECT state FROM orders WHERE order_id = $o", ("$o", orderId));
+        return q.ExecuteScalar() as string;
+    });
+
+    private static bool SecretMatches(string? given, string secret) =>
+        given is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(given), System.Text.Encoding.UTF8.GetBytes(secret));
 
     /// <summary>The identity members every order request carries; null when present.</summary>
     private static string? Identity(JsonObject p)

@@ -122,9 +122,7 @@ public static class PlatformApi
     public static async Task<(string Text, JsonObject Params)> ReadParamsAsync(HttpContext ctx, DevOptions options)
     {
         var text = await DevRequest.ReadTextAsync(ctx, options.MaxBodyBytes);
-        JsonNode? node;
-        try { node = JsonNode.Parse(text); }
-        catch (System.Text.Json.JsonException e) { throw new BadRequestException($"The body is not JSON: {e.Message}"); }
+        var node = DevRequest.ParseJson(text);
         if (node is not JsonObject o) throw new BadRequestException("The body is not a JSON object");
         if (o["P"] is not JsonObject p) throw new BadRequestException("The body has no \"P\" object");
         return (text, p);

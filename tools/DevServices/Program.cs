@@ -34,6 +34,8 @@ public static class Program
         await using (server)
         {
             Console.WriteLine($"listening on {server.BaseUrl}");
+            // A stand-in's secret, for the developer who plays the store: only the confirm call takes it.
+            Console.WriteLine($"dev secret (for /api/order/confirm): {options.DevSecret}");
             await server.WaitForShutdownAsync();
         }
         return 0;

@@ -34,6 +34,9 @@ public static class PlayerPrefs
         if (!rt.InFrame) rt.Prefs.Save();
     }
 
-    /// <summary>Writes pending changes now. A refused write is logged and tried again later; it never throws.</summary>
-    public static void Save() => S.Save();
+    /// <summary>
+    /// Writes pending changes now; true when they are on disk. A refused write is logged and tried again later; it
+    /// never throws.
+    /// </summary>
+    public static bool Save() => S.Save();
 }

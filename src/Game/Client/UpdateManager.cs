@@ -13,7 +13,12 @@ public sealed class UpdateManager
 
     public static UpdateManager Ins => _ins ??= new UpdateManager();
 
+    /// <summary>The package's version code, as the launch gave it.</summary>
     public int VersionCode { get; private set; }
+
+    /// <summary>The version of the patch in place: 0, as this build never fetches one.</summary>
+    public int PatchVersionCode => 0;
+
     public bool Enabled { get; private set; }
 
     public void Init(int versionCode, bool enable)

@@ -51,6 +51,13 @@ public sealed class ModData : Singleton<ModData>, IMod
         }
     }
 
+    /// <summary>Ads were removed for good by a purchase (no interstitials, no banner).</summary>
+    public static bool AdsBought
+    {
+        get => StoredValue.Int("NoAdsBought", 0, min: 0, max: 1) == 1;
+        set => PlayerPrefs.SetInt("NoAdsBought", value ? 1 : 0);
+    }
+
     /// <summary>The highest level unlocked.</summary>
     public static int Cur_Max_Level
     {

@@ -58,8 +58,9 @@ public sealed class AnalytcsModule : BaseModule
             AppID = config.KorvoAppID;
             UDID = native.GetDeviceID();
             PkgType = native.GetPkgType();
+            // The package's version, then the patch's: not the version code the update service was started with.
             PkgVersion = config.VersionCode.ToString(CultureInfo.InvariantCulture) + "." +
-                         UpdateManager.Ins.VersionCode.ToString(CultureInfo.InvariantCulture);
+                         UpdateManager.Ins.PatchVersionCode.ToString(CultureInfo.InvariantCulture);
             DeviceInfo = native.GetDeviceInfo();
         }
 

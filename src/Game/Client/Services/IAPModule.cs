@@ -20,6 +20,7 @@ public sealed class IAPModule : BaseModule
     {
         var native = Host.Native;
         native.RegisterEvent(Defines.IAPUpdateEvent, OnPriceUpdate);
+        // The store says a purchase went through: its goods come with the pay results.
         native.RegisterEvent(Defines.IAPResultEvent, _ => QueryResults(null));
         cb();
     }
@@ -34,7 +35,11 @@ public sealed class IAPModule : BaseModule
 
     public void Ready()
     {
-        QueryResults(null);
+        // Orders paid while the game was away (or whose goods a kill kept from the saves) arrive now.
+        KorvoPayOrder.GetPayResult(results =>
+        {
+            if (results is not null) PaidOrders.Deliver(results, atStart: true);
+        });
         UpdateProducts(() =>
         {
             var types = new JObject();
@@ -72,7 +77,12 @@ public sealed class IAPModule : BaseModule
 
     public List<IAPProduct> GetProductList() => Products.Values.OrderBy(p => p.OrderIndex).ToList();
 
-    public void QueryResults(Action<JArray?>? cb) => KorvoPayOrder.GetPayResult(cb);
+    /// <summary>The pay results; the goods of any order not yet granted are granted (once) before <paramref name="cb"/> runs.</summary>
+    public void QueryResults(Action<JArray?>? cb) => KorvoPayOrder.GetPayResult(results =>
+    {
+        if (results is not null) PaidOrders.Deliver(results, atStart: false);
+        cb?.Invoke(results);
+    });
 
     public void UpdateResults(JArray? result, bool isRestore) { }
 }

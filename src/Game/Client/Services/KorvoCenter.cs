@@ -66,6 +66,9 @@ public sealed class KorvoCenter : Component
 
     private static long Now => TimeUtil.Timestamp;
 
+    /// <summary>How long a request may take before it counts as a transport failure (tests shorten it).</summary>
+    public static TimeSpan RequestTimeout = Http.DefaultTimeout;
+
     // ---- interface ----
 
     public static void Init(KorvoConfig? appConfig)
@@ -141,7 +144,7 @@ public sealed class KorvoCenter : Component
                 return;
             }
             cb?.Invoke(null, null, answer["P"]);
-        }, deflate: true);
+        }, RequestTimeout, deflate: true);
     }
 
     private static string BaseFor(string method) =>
@@ -549,6 +552,7 @@ public sealed class KorvoCenter : Component
     internal static void ResetForTests()
     {
         OnConfigInited = null;
+        RequestTimeout = Http.DefaultTimeout;
         Config = new JObject();
         AppConfig = null;
         CurUid = sessionID = curLogFile = "";

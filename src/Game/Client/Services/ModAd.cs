@@ -34,7 +34,7 @@ public sealed class ModAd : Singleton<ModAd>, IMod
 
     private Coroutine? _coolDown;
 
-    private static bool IsADRemove => ModData.Ins is { isADRemove: true };
+    private static bool IsADRemove => ModData.Ins is { isADRemove: true } || ModData.AdsBought;
 
     /// <summary>The ads module of the running client; null (and said in the log) when there is none to ask.</summary>
     private static AdsModule? Ads(string operation)
@@ -118,7 +118,11 @@ public sealed class ModAd : Singleton<ModAd>, IMod
 
     public bool IsVideoReady() => Ads(nameof(IsVideoReady))?.IsVideoReady("") ?? false;
 
-    public void ShowBanner() => Ads(nameof(ShowBanner))?.ShowBanner("");
+    public void ShowBanner()
+    {
+        if (ModData.AdsBought) return;   // bought away
+        Ads(nameof(ShowBanner))?.ShowBanner("");
+    }
 
     public void HideBanner()
     {

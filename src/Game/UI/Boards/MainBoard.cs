@@ -228,7 +228,7 @@ public sealed class MainBoard : UIBehaviour
 
     public void OnGiftNoADButtonClick()
     {
-        if (ModData.Ins is not { } data) return;
+        if (ModData.Ins is not { } data || ModData.AdsBought) return;
         if (ModData.TimeLeft(data.AD_Time) == 0) BoardDialogs.NoAD();
     }
 

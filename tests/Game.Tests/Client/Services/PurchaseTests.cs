@@ -155,7 +155,8 @@ public sealed class PurchaseTests
         using (var http = new HttpClient())
         {
             var confirm = http.PostAsync(game.Server.BaseUrl + "/api/order/confirm",
-                JsonContent.Create(new JsonObject { ["P"] = new JsonObject { ["orderId"] = orderId } })).GetAwaiter().GetResult();
+                JsonContent.Create(new JsonObject { ["P"] = new JsonObject { ["orderId"] = orderId, ["secret"] = game.Server.Options.DevSecret } }))
+                .GetAwaiter().GetResult();
             Assert.True(confirm.IsSuccessStatusCode);
         }
         int resultQueries = game.Server.RequestCount("/api/order/getpayresult");

@@ -71,4 +71,21 @@ public class MeasureTests
         Assert.True(family == found, $"{found} ({signature})");
         Assert.Equal(parts.Count(p => Motifs.Named(p.Motif).Role == MotifRole.Hold), LayoutFamily.DesignedHolds(text).Count);
     }
+
+    [Theory]
+    [InlineData("109")]
+    [InlineData("251")]
+    public void Taking_the_mechanisms_out_leaves_the_plain_holds_the_goal_and_the_coins(string level)
+    {
+        var text = File.ReadAllText(LevelFiles.Default.TemplateFor(level));
+        var (without, removed) = ProofCommand.WithoutMechanisms(text);
+        // The generator names the pieces in its first line: the barriers and props among them are the mechanisms.
+        var named = text[..text.IndexOf('\n')].Split(':')[^1].Split(',').Select(p => p.Trim()).Where(p => Motifs.TryNamed(p, out _)).ToList();
+        Assert.Equal(named.Where(p => Motifs.Named(p).Source != MotifSource.Shape), removed);
+        Assert.NotEmpty(removed);
+        Assert.DoesNotContain("\"template\": \"Level/Barriers/", without);
+        Assert.Equal(LayoutFamily.DesignedHolds(text).Count - removed.Count(r => Motifs.Named(r).Role == MotifRole.Hold), LayoutFamily.DesignedHolds(without).Count);
+        Assert.Equal(TableCommand.Contents(LevelFiles.Default.TemplateFor(level)).Coins, System.Text.RegularExpressions.Regex.Count(without, "\"GoldAction\""));
+        Assert.Contains("LevelWinTrigger", without);
+    }
 }

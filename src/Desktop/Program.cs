@@ -36,6 +36,17 @@ public static class Program
             Console.WriteLine(CommandLine.Usage + Environment.NewLine + DesktopHostSettings.Usage);
             return 0;
         }
+        if (cl.ScreensDir is not null && (cl.ReplayPath ?? cl.RecordPath ?? cl.Level ?? cl.ScreenshotPath) is not null)
+        {
+            Console.Error.WriteLine("--screens opens the screens itself: it cannot be given with --replay, --record, --level or --screenshot");
+            return 2;
+        }
+        if (cl.ScreensDir is not null && cl.Language is { } language) cl = cl with { Language = ScreensCommand.CultureOf(language) };
+        if (ScreensCommand.RunsMatrix(cl)) return ScreensCommand.RunMatrix(cl, ScreensCommand.PassOn(args));
+        // The catalogue runs on fresh saves of its own, which it leaves behind.
+        string? screensData = cl.ScreensDir is not null && cl.DataDir is null
+            ? Directory.CreateTempSubdirectory("clingshot-screens-").FullName : null;
+        if (screensData is not null) cl = cl with { DataDir = screensData };
 
         StartJitProfile(cl.DataDir ?? HostOptions.DefaultDataDir());
         // The game starts on a spare core while the window opens (the window host's early start), and its first
@@ -97,12 +108,22 @@ public static class Program
             window.PointerSource = () => playback.Finished ? null : playback.Next();
         }
         if (replay is not null || cl.RecordPath is not null) window.FixedFrameTime = replay?.FrameTime ?? Replay.DefaultFrameTime;
+        // Each screen settles for a count of frames: stepped evenly, its pictures show the same moment on any machine.
+        if (cl.ScreensDir is not null)
+        {
+            window.FixedFrameTime = Replay.DefaultFrameTime;
+            window.VSync = false;
+        }
+        Clingshot.UI.Catalogue.ScreenCatalogue? catalogue = null;
 
         bool written;
         using (var host = new WindowHost(options, window, runtime =>
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName, hostSettings);
             GameEntry.Register(cl);
+            if (cl.ScreensDir is { } screens)
+                catalogue = Clingshot.UI.Catalogue.ScreenCatalogue.Install(
+                    ScreensCommand.FolderOf(screens, ScreensCommand.LanguageFolder(cl.Language!), cl.Width, cl.Height));
             StartupClock.Start(FirstScene, cl.ExitWhenInteractive);
             SceneManager.LoadScene(FirstScene);
         }))
@@ -110,10 +131,17 @@ public static class Program
             host.Run();
             written = host.ScreenshotWritten;
         }
-        if (replayData is not null)
+        foreach (var temporary in new[] { replayData, screensData })
         {
-            try { Directory.Delete(replayData, recursive: true); }
+            if (temporary is null) continue;
+            try { Directory.Delete(temporary, recursive: true); }
             catch (IOException) { }
+        }
+        if (catalogue is not null)
+        {
+            foreach (var failure in catalogue.Failures) Console.Error.WriteLine("[Screens] " + failure);
+            if (!catalogue.Finished) Console.Error.WriteLine("[Screens] the window closed before the last screen was saved");
+            return catalogue.Finished && catalogue.Failures.Count == 0 ? 0 : 1;
         }
         if (cl.ScreenshotPath is not null && !written)
         {
@@ -186,6 +214,10 @@ public sealed record CommandLine
     public string? Level { get; init; }
     public string? ReplayPath { get; init; }
     public string? RecordPath { get; init; }
+    /// <summary>The screen catalogue's folder (<see cref="ScreensCommand"/>).</summary>
+    public string? ScreensDir { get; init; }
+    public bool LanguageGiven { get; init; }
+    public bool SizeGiven { get; init; }
 
     public const string Usage = """
         Usage: Clingshot.Desktop [options]
@@ -204,6 +236,8 @@ public sealed record CommandLine
           --level N            start straight into level N (bonus:K for bonus level K, 0 to 4)
           --replay FILE        play a replay (docs/replays.md) in the window, on fresh saves
           --record FILE        record the play into a replay file, written when the level is passed or the window closes
+          --screens DIR        save every board and dialog, as a PNG with its text layout, in each language and window
+                               size into DIR/LANGUAGE/WxH/ (only the one --lang and --size name, when both are given)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -221,14 +255,15 @@ public sealed record CommandLine
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT");
-                    cl = cl with { Width = PositiveInt(parts[0], "--size"), Height = PositiveInt(parts[1], "--size") };
+                    cl = cl with { Width = PositiveInt(parts[0], "--size"), Height = PositiveInt(parts[1], "--size"), SizeGiven = true };
                     break;
                 case "--fullscreen": cl = cl with { FullScreen = true }; break;
                 case "--no-vsync": cl = cl with { VSync = false }; break;
                 case "--seed":
                     cl = cl with { Seed = ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") };
                     break;
-                case "--lang": cl = cl with { Language = Next() }; break;
+                case "--lang": cl = cl with { Language = Next(), LanguageGiven = true }; break;
+                case "--screens": cl = cl with { ScreensDir = Next() }; break;
                 case "--dev-services": cl = cl with { DevServices = Endpoints.Check(Next(), "--dev-services") }; break;
                 case "--safe-area":
                     var v = Next().Split(',');

@@ -59,6 +59,13 @@ public static class Screen
     public static Rect SafeArea => S.SafeArea;
 
     public static bool FullScreen { get => S.FullScreen; set => S.RequestFullScreen(value); }
+
+    /// <summary>
+    /// Saves the next frame the window draws as a PNG at <paramref name="path"/>; <paramref name="done"/> hears
+    /// whether it was written, right after that frame was drawn (so what the frame drew can still be asked about).
+    /// A host without a window draws nothing and never answers.
+    /// </summary>
+    public static void Capture(string path, Action<bool>? done = null) => S.RequestCapture(path, done);
 }
 
 public sealed class ScreenState
@@ -98,4 +105,21 @@ public sealed class ScreenState
     }
 
     internal void RequestFullScreen(bool value) => FullScreenRequested?.Invoke(value);
+
+    private (string Path, Action<bool>? Done)? _capture;
+
+    /// <summary>See <see cref="Screen.Capture"/>; a second request before the frame is drawn replaces the first.</summary>
+    public void RequestCapture(string path, Action<bool>? done)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _capture = (path, done);
+    }
+
+    /// <summary>The capture asked for, taken by the host that draws the next frame.</summary>
+    internal (string Path, Action<bool>? Done)? TakeCapture()
+    {
+        var c = _capture;
+        _capture = null;
+        return c;
+    }
 }

@@ -175,22 +175,40 @@ public sealed class WindowHost : Game
         bool shoot = _window.ScreenshotPath is not null && !_screenshotTaken && rt.Time.FrameCount >= _window.ScreenshotFrame;
         if (shoot)
         {
-            // The first frames' back buffer can hold garbage: read from a render target we drew ourselves.
-            var pp = GraphicsDevice.PresentationParameters;
-            using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false,
-                SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-            GraphicsDevice.SetRenderTarget(target);
-            DrawFrame(rt);
-            GraphicsDevice.SetRenderTarget(null);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_window.ScreenshotPath!));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = File.Create(_window.ScreenshotPath!)) target.SaveAsPng(fs, target.Width, target.Height);
+            SaveFrame(rt, _window.ScreenshotPath!);
             _screenshotTaken = true;
             Core.Debug.Log($"Screenshot of frame {rt.Time.FrameCount} saved to {_window.ScreenshotPath}");
             Exit();
         }
+        if (rt.Screen.TakeCapture() is { } capture)
+        {
+            bool saved;
+            try { SaveFrame(rt, capture.Path); saved = true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Core.Debug.LogError($"Screen capture to {capture.Path} failed: {e.Message}");
+                saved = false;
+            }
+            capture.Done?.Invoke(saved);
+        }
         DrawFrame(rt);
         base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the frame into a render target and writes it as a PNG.</summary>
+    private void SaveFrame(Runtime rt, string path)
+    {
+        // The first frames' back buffer can hold garbage: read from a render target we drew ourselves.
+        var pp = GraphicsDevice.PresentationParameters;
+        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false,
+            SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        GraphicsDevice.SetRenderTarget(target);
+        DrawFrame(rt);
+        GraphicsDevice.SetRenderTarget(null);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var fs = File.Create(path);
+        target.SaveAsPng(fs, target.Width, target.Height);
     }
 
     private void DrawFrame(Runtime rt)

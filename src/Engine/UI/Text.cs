@@ -223,6 +223,27 @@ public sealed class Text : Graphic
 
     private float LineLeft(Rect rect, float width) => rect.X + (rect.Width - width) * ((int)_alignment % 3) * 0.5f;
 
+    /// <summary>How many of the laid-out lines <see cref="Draw"/> shows: a truncating text drops the lines below its
+    /// rectangle, though never the first.</summary>
+    internal int DrawnLineCount
+    {
+        get
+        {
+            EnsureLayout();
+            if (_verticalOverflow != VerticalWrapMode.Truncate) return _lines.Count;
+            var rect = RectTransform.Rect;
+            float top = LinesTop(rect);
+            for (int i = 1; i < _lines.Count; i++)
+                if (DropsLine(top - i * _lineHeight, rect)) return i;
+            return _lines.Count;
+        }
+    }
+
+    private bool DropsLine(float lineTop, Rect rect) => lineTop - _lineHeight < rect.Y - 0.5f;
+
+    /// <summary>Whether drawing has a font to draw with (its own or the default).</summary>
+    internal bool HasFont => UsedFont is not null;
+
     // ---- drawing ----
 
     protected internal override void Draw(in UIDrawContext ctx)
@@ -252,7 +273,7 @@ public sealed class Text : Graphic
         for (int i = 0; i < _lines.Count; i++)
         {
             float lineTop = top - i * _lineHeight;
-            if (_verticalOverflow == VerticalWrapMode.Truncate && lineTop - _lineHeight < rect.Y - 0.5f && i > 0) break;
+            if (_verticalOverflow == VerticalWrapMode.Truncate && i > 0 && DropsLine(lineTop, rect)) break;
             var line = _lines[i];
             float x = LineLeft(rect, line.Width);
             // Glyph quads come in pixels with y down from the line's top-left.

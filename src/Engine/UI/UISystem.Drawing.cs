@@ -29,6 +29,37 @@ public sealed partial class UISystem
 
     private int _cameraDrawn;
 
+    /// <summary>
+    /// The texts this frame draws, in drawing order, with the rectangle and every drawn line of each in screen pixels
+    /// (origin bottom-left): what a check of a screen's words needs without reading them back from its pixels. A text
+    /// is left out under the same conditions drawing leaves it out (inactive, fully transparent, empty, masked away).
+    /// </summary>
+    public IReadOnlyList<DrawnText> DrawnTexts()
+    {
+        Build(true);
+        var result = new List<DrawnText>();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var u = _sorted[i];
+            if (u.Hidden) continue;
+            foreach (var it in u.Items)
+            {
+                if (it.Graphic is not Text text || text.Destroyed || !text.IsActiveAndEnabled || it.Alpha <= 0) continue;
+                if (it.HasClip && (it.Clip.Width <= 0 || it.Clip.Height <= 0)) continue;
+                float opacity = text.Color.A / 255f * Math.Clamp(it.Alpha, 0f, 1f);
+                if (opacity <= 0 || text.Value.Length == 0) continue;
+                var lines = new List<DrawnLine>();
+                int drawn = text.DrawnLineCount;
+                var all = text.Lines.ToArray();
+                for (int l = 0; l < drawn; l++)
+                    lines.Add(new DrawnLine(all[l], ScreenRect(text.Transform, text.LineBox(l), u.Camera)));
+                result.Add(new DrawnText(text, text.Value, ScreenRect(text.RectTransform, u.Camera), it.HasClip ? it.Clip : null,
+                    opacity, text.UsedFontSize, lines, all.Length - drawn, text.HasFont, result.Count));
+            }
+        }
+        return result;
+    }
+
     private void DrawCameraCanvases(Camera camera, DrawBatch batch)
     {
         Build(true);

@@ -193,6 +193,22 @@ public sealed partial class UISystem : EngineSystem
     {
         Span<Vector2> c = stackalloc Vector2[4];
         rt.GetWorldCorners(c);
+        return ScreenBounds(c, camera);
+    }
+
+    /// <summary>The screen-pixel bounding box of a rectangle in <paramref name="t"/>'s local units.</summary>
+    internal static Rect ScreenRect(Transform t, Rect local, Camera? camera)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = t.TransformPoint(new Vector2(local.XMin, local.YMin));
+        c[1] = t.TransformPoint(new Vector2(local.XMin, local.YMax));
+        c[2] = t.TransformPoint(new Vector2(local.XMax, local.YMax));
+        c[3] = t.TransformPoint(new Vector2(local.XMax, local.YMin));
+        return ScreenBounds(c, camera);
+    }
+
+    private static Rect ScreenBounds(Span<Vector2> c, Camera? camera)
+    {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
         {

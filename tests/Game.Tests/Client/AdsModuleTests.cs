@@ -56,17 +56,20 @@ public sealed class AdsModuleTests
         Assert.Equal([1, 5, 6, 0], window.weekDays);                   // rebuilt, not appended
     }
 
+    // The reader's own errors for a missing or mistyped entry, and a named error for a day out of the week: never a
+    // stray null or index fault from inside the window, and never a window built from half a setting.
     [Theory]
-    [InlineData("[[1],[9,18]]")]
-    [InlineData("[[1,5]]")]
-    [InlineData("[[\"mon\",5],[9,18]]")]
-    [InlineData("[1,5]")]
-    [InlineData("[[1,7],[9,18]]")]
-    [InlineData("[[-1,5],[9,18]]")]
-    public void A_malformed_window_throws_when_it_is_built(string config)
+    [InlineData("[[1],[9,18]]", typeof(JIndexOutOfRangeException))]
+    [InlineData("[[1,5]]", typeof(JIndexOutOfRangeException))]
+    [InlineData("[[\"mon\",5],[9,18]]", typeof(JInvalidTypeException))]
+    [InlineData("[1,5]", typeof(JInvalidTypeException))]
+    [InlineData("[[1,7],[9,18]]", typeof(FormatException))]
+    [InlineData("[[-1,5],[9,18]]", typeof(FormatException))]
+    public void A_malformed_window_throws_when_it_is_built(string config, Type error)
     {
         var e = Record.Exception(() => new AdShowTime(JArray.OptParse(config)!));
-        Assert.NotNull(e);
+        Assert.IsType(error, e);
+        if (e is FormatException) Assert.Contains($"\"AdHideTime\" {config}", e.Message);
     }
 
     private static RectTransform OverlayRect(Vector2 topLeftPixels, Vector2 size)

@@ -129,11 +129,18 @@ public sealed class ClientEventTests : IDisposable
         Assert.Empty(_calls);
     }
 
+    // The client starts its modules one after another on each call back: a second call would start the next module
+    // twice, and a module that forgot its listeners on start or ready would drop those registered before.
     [Fact]
-    public void Init_calls_back_at_once()
+    public void Init_calls_back_once_within_the_call_and_start_up_keeps_the_listeners()
     {
-        bool called = false;
-        _module.Init(() => called = true);
-        Assert.True(called);
+        _evt.Register(Listener("early"));
+        int calls = 0;
+        _module.Init(() => calls++);
+        Assert.Equal(1, calls);
+        _module.Ready();
+        _evt.Trigger(7);
+        Assert.Equal(1, calls);
+        Assert.Equal([$"early:{_evt.ID}:7"], _calls);
     }
 }

@@ -1,33 +1,8 @@
-using System.Globalization;
-
 namespace Clingshot.Client.Json;
 
 /// <summary>A signed 64-bit integer.</summary>
-public sealed class JLong(long value) : JValue
+public sealed class JLong(long value) : JNumber<long>(value)
 {
-    public new long Value { get; } = value;
-    protected override object BoxedValue => Value;
-
-    public override JType Type => JType.Number;
     public override JToken Copy() => new JLong(Value);
-
-    public override int AsInt() => (int)Value;
-    public override long AsLong() => (long)Value;
-    public override float AsFloat() => Value;
-    public override double AsDouble() => Value;
-    public override int? GetInt() => (int)Value;
-    public override long? GetLong() => (long)Value;
-    public override float? GetFloat() => Value;
-    public override double? GetDouble() => Value;
-    public override int OptInt(int def) => (int)Value;
-    public override long OptLong(long def) => (long)Value;
-    public override float OptFloat(float def) => Value;
-    public override double OptDouble(double def) => Value;
-    public override string? OptString(string? def) => Value.ToString(CultureInfo.InvariantCulture);
-
     public override void Write(JsonWriter writer) => writer.WriteLong(Value);
-    // Text for logs, keys and the native host: the same on every device, whatever its language.
-    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
-    public override bool Equals(object? obj) => obj is JLong other && other.Value.Equals(Value);
-    public override int GetHashCode() => Value.GetHashCode();
 }

@@ -42,23 +42,39 @@ public class JsonParseTests
         Assert.Equal("[null]", JToken.Parse("[1e400]")!.ToString());
     }
 
+    private static string Compact(JToken token)
+    {
+        using var writer = new JsonWriter();
+        token.Write(writer);
+        return writer.ToString();
+    }
+
     [Theory]
-    [InlineData("""  {"a" : [ true , false , null ] }  """)]
-    [InlineData("\t\r\n[1]\n")]
-    [InlineData("\"\"")]
-    [InlineData("\"\\u00e9\\uD83D\\uDE00\"")]
-    [InlineData("\"\\\"\\\\\\/\\b\\f\\n\\r\\t\"")]
-    [InlineData("\"\\ud800\"")]
-    [InlineData("\"é中😀\"")]
-    [InlineData("{}")]
-    [InlineData("[]")]
-    [InlineData("[[],[{}],{\"\":{}}]")]
-    [InlineData("null")]
-    [InlineData("true")]
-    [InlineData("-1.5E+10")]
-    [InlineData("\uFEFF{\"bom\":1}")]
-    [InlineData("[1] [2]")]
-    public void Valid_text_is_accepted(string text) => Assert.NotNull(JToken.Parse(text));
+    [InlineData("""  {"a" : [ true , false , null ] }  """, """{"a":[true,false,null]}""")]
+    [InlineData("\t\r\n[1]\n", "[1]")]
+    [InlineData("{}", "{}")]
+    [InlineData("[]", "[]")]
+    [InlineData("[[],[{}],{\"\":{}}]", "[[],[{}],{\"\":{}}]")]
+    [InlineData("null", "null")]
+    [InlineData("true", "true")]
+    [InlineData("-1.5E+10", "-1.5E+10")]
+    [InlineData("\uFEFF{\"bom\":1}", "{\"bom\":1}")]
+    [InlineData("[1] [2]", "[1]")]
+    public void Valid_text_is_accepted_with_its_value(string text, string value) =>
+        Assert.Equal(value, Compact(JToken.Parse(text)!));
+
+    [Theory]
+    [InlineData("\"\"", "")]
+    [InlineData("\"\\u00e9\\uD83D\\uDE00\"", "\u00e9\U0001F600")]
+    [InlineData("\"\\\"\\\\\\/\\b\\f\\n\\r\\t\"", "\"\\/\b\f\n\r\t")]
+    [InlineData("\"é中😀\"", "é中😀")]
+    public void Valid_strings_read_their_escapes(string text, string value) =>
+        Assert.Equal(value, JToken.Parse(text)!.AsString());
+
+    // A lone surrogate does not survive the test table's own transport, so it stands on its own.
+    [Fact]
+    public void A_lone_surrogate_escape_is_kept_as_it_is() =>
+        Assert.Equal("\ud800", JToken.Parse("\"\\ud800\"")!.AsString());
 
     [Theory]
     [InlineData("{")]

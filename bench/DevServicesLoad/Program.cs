@@ -7,19 +7,23 @@ using Clingshot.Tools.DevServices;
 
 // Starts DevServices in-process on a free loopback port, then sends a fixed number of mixed requests from a number
 // of concurrent clients: report uploads (deflated, like the game's), heartbeats, order lists, new orders and pay
-// results. It prints requests per second and latency percentiles, and checks that every report record sent was
-// stored exactly once.
-//   dotnet run -c Release --project bench/DevServicesLoad -- [--clients 50] [--requests 10000]
+// results. With --ack each new order is also confirmed (as the store would) and every pay result that hands out
+// orders is followed by their acknowledgement, as the game does. It prints HTTP requests per second and latency
+// percentiles per request, and checks that every report record sent was stored exactly once (and with --ack that
+// every order ends delivered).
+//   dotnet run -c Release --project bench/DevServicesLoad -- [--clients 50] [--requests 10000] [--ack]
 
 int clients = 50, total = 10_000;
+bool ack = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--clients" when i + 1 < args.Length: clients = int.Parse(args[++i]); break;
         case "--requests" when i + 1 < args.Length: total = int.Parse(args[++i]); break;
+        case "--ack": ack = true; break;
         default:
-            Console.Error.WriteLine("usage: DevServicesLoad [--clients N] [--requests N]");
+            Console.Error.WriteLine("usage: DevServicesLoad [--clients N] [--requests N] [--ack]");
             return 2;
     }
 }
@@ -35,19 +39,21 @@ static byte[] Deflate(string text)
     return ms.ToArray();
 }
 
-async Task<(bool Ok, string Kind)> Send(string path, JsonObject p)
+var timings = new System.Collections.Concurrent.ConcurrentQueue<(string Kind, double Ms)>();
+
+async Task<(bool Ok, string Kind, JsonObject? Answer)> Send(string path, JsonObject p)
 {
+    var start = Stopwatch.GetTimestamp();
     var content = new ByteArrayContent(Deflate(new JsonObject { ["P"] = p }.ToJsonString()));
     content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
     content.Headers.ContentEncoding.Add("deflate");
     using var r = await http.PostAsync(server.BaseUrl + path, content);
     var answer = JsonNode.Parse(await r.Content.ReadAsStringAsync()) as JsonObject;
-    return (r.IsSuccessStatusCode && answer is not null && !answer.ContainsKey("E"), path);
+    timings.Enqueue((path, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+    return (r.IsSuccessStatusCode && answer is not null && !answer.ContainsKey("E"), path, answer);
 }
 
-int next = -1, recordsSent = 0, errors = 0;
-var latencies = new double[total];
-var kinds = new string[total];
+int next = -1, recordsSent = 0, errors = 0, ordersMade = 0;
 var clock = Stopwatch.StartNew();
 await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
 {
@@ -55,8 +61,7 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
     int n;
     while ((n = Interlocked.Increment(ref next)) < total)
     {
-        var start = Stopwatch.GetTimestamp();
-        (bool Ok, string Kind) result;
+        (bool Ok, string Kind, JsonObject? Answer) result;
         try
         {
             switch (n % 10)
@@ -81,18 +86,28 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
                     order["count"] = 1;
                     order["payType"] = "bench";
                     result = await Send("/api/order/createorder", order);
+                    if (ack && result.Ok)
+                    {
+                        Interlocked.Increment(ref ordersMade);
+                        var orderId = (string)result.Answer!["P"]!["orderId"]!;
+                        result = await Send("/api/order/confirm", new JsonObject { ["orderId"] = orderId, ["secret"] = server.Options.DevSecret });
+                    }
                     break;
                 default:
                     result = await Send("/api/order/getpayresult", (JsonObject)who.DeepClone());
+                    if (ack && result.Ok && result.Answer!["P"] is JsonArray { Count: > 0 } paid)
+                    {
+                        var ids = (JsonObject)who.DeepClone();
+                        ids["orderIds"] = new JsonArray(paid.Select(o => (JsonNode)(string)o!["orderId"]!).ToArray());
+                        result = await Send("/api/order/ack", ids);
+                    }
                     break;
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            result = (false, e.GetType().Name);
+            result = (false, e.GetType().Name, null);
         }
-        latencies[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        kinds[n] = result.Kind;
         if (!result.Ok) Interlocked.Increment(ref errors);
     }
 }));
@@ -105,10 +120,34 @@ double Pct(IEnumerable<double> xs, double q)
 }
 
 int stored = PlatformApi.StoredRecords(server.Db).Count;
-Console.WriteLine($"{total} requests from {clients} clients in {clock.Elapsed.TotalSeconds:0.00} s: {total / clock.Elapsed.TotalSeconds:0} requests/s");
+var all = timings.ToArray();
+var latencies = all.Select(t => t.Ms).ToArray();
+Console.WriteLine($"{all.Length} HTTP requests ({total} rounds{(ack ? ", with confirm and acknowledgement" : "")}) from {clients} clients in " +
+                  $"{clock.Elapsed.TotalSeconds:0.00} s: {all.Length / clock.Elapsed.TotalSeconds:0} requests/s");
 Console.WriteLine($"latency ms: p50 {Pct(latencies, 0.50):0.0}  p90 {Pct(latencies, 0.90):0.0}  p99 {Pct(latencies, 0.99):0.0}  max {latencies.Max():0.0}");
-foreach (var g in Enumerable.Range(0, total).GroupBy(i => kinds[i]).OrderBy(g => g.Key))
-    Console.WriteLine($"  {g.Key,-24} {g.Count(),6} requests  p99 {Pct(g.Select(i => latencies[i]), 0.99):0.0} ms");
+foreach (var g in all.GroupBy(t => t.Kind).OrderBy(g => g.Key))
+    Console.WriteLine($"  {g.Key,-24} {g.Count(),6} requests  p99 {Pct(g.Select(t => t.Ms), 0.99):0.0} ms");
 Console.WriteLine($"errors: {errors}; report records sent {recordsSent}, stored {stored}");
+int undelivered = 0;
+if (ack)
+{
+    // A last round of pay results and acknowledgements for every client, then no order may be left paid.
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+    {
+        var who = new JsonObject { ["appId"] = "load", ["pkgType"] = "bench", ["udid"] = $"device-{c}", ["uid"] = $"user-{c}" };
+        var r = await Send("/api/order/getpayresult", (JsonObject)who.DeepClone());
+        if (r.Answer?["P"] is JsonArray { Count: > 0 } paid)
+        {
+            who["orderIds"] = new JsonArray(paid.Select(o => (JsonNode)(string)o!["orderId"]!).ToArray());
+            await Send("/api/order/ack", who);
+        }
+    }));
+    undelivered = server.Db.Read(c =>
+    {
+        using var cmd = DevDb.Command(c, "SELECT COUNT(*) FROM orders WHERE state <> 'delivered'");
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    });
+    Console.WriteLine($"orders made {ordersMade}, not delivered at the end {undelivered}");
+}
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-return errors == 0 && stored == recordsSent ? 0 : 1;
+return errors == 0 && stored == recordsSent && undelivered == 0 ? 0 : 1;

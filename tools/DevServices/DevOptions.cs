@@ -135,6 +135,9 @@ public sealed class DevFaults
     /// <summary>When set, "Report.Upload" answers with this service error ("E") and stores nothing.</summary>
     public volatile string? ReportUploadError;
 
+    /// <summary>When set, "Report.Upload" drops the connection unanswered, as a service that is away.</summary>
+    public volatile bool DropReportUpload;
+
     /// <summary>When set, "Report.Upload" answers with exactly this text (status 200) and stores nothing.</summary>
     public volatile string? ReportUploadRawAnswer;
 

@@ -42,6 +42,11 @@ public static class PlatformApi
 
         app.MapPost("/api/report/upload", async (HttpContext ctx) =>
         {
+            if (options.Faults.DropReportUpload)
+            {
+                ctx.Abort();
+                return Results.Empty;
+            }
             var (text, p) = await ReadParamsAsync(ctx, options);
             if (options.Faults.HoldReportUpload is { } hold)
             {

@@ -58,15 +58,17 @@ public sealed class WindowHost : Game
     private bool _screenshotTaken;
 
     public WindowHost(HostOptions options, WindowOptions window, Action<Runtime>? start = null)
-        : this(options, window, new EarlyStart(options, window, start))
+        : this(options, window, ConsoleLog(), new EarlyStart(options, window, start))
     {
     }
 
-    // The early start's argument is made before the base constructor opens the window, so the game starts meanwhile.
-    private WindowHost(HostOptions options, WindowOptions window, EarlyStart early)
+    // The early start's argument is made before the base constructor opens the window, so the game starts meanwhile;
+    // the console log before it (arguments run in order), so every line the early start writes is on it, in order.
+    private WindowHost(HostOptions options, WindowOptions window, IDisposable logSink, EarlyStart early)
     {
         Options = options;
         _window = window;
+        _logSink = logSink;
         _early = early;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -83,9 +85,11 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = window.Title;
-        _logSink = Core.Debug.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(
-            e.Level == LogLevel.Info ? e.Message : $"[{e.Level}] {e.Message}"));
     }
+
+    /// <summary>Log lines on the console: information on standard output, the rest on standard error.</summary>
+    private static IDisposable ConsoleLog() => Core.Debug.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(
+        e.Level == LogLevel.Info ? e.Message : $"[{e.Level}] {e.Message}"));
 
     public HostOptions Options { get; }
     public Runtime Runtime => _runtime ?? throw new InvalidOperationException("The window host has not started yet");

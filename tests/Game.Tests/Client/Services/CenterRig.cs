@@ -60,23 +60,9 @@ internal sealed class CenterRig : IDisposable
 
     public void Init(KorvoConfig? app = null) => InFrame(() => KorvoCenter.Init(app ?? App));
 
-    public void InFrame(Action action)
-    {
-        Host.Runtime.Post(action);
-        Host.Step();
-    }
+    public void InFrame(Action action) => Host.InFrame(action);
 
-    /// <summary>Steps frames, letting loopback answers arrive, until the condition holds (bounded so a fault cannot hang the run).</summary>
-    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Not reached: " + what);
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15) => Host.StepUntil(condition, what, maxSeconds);
 
     /// <summary>Moves the clock past the send interval and waits for the next upload to be answered.</summary>
     public void NextUpload()

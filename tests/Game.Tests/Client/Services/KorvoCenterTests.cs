@@ -277,6 +277,41 @@ public sealed class KorvoCenterTests
         Assert.Empty(rig.LogFileNames());                   // delivered all the same
     }
 
+    [Fact]
+    public void With_the_service_away_uploads_back_off_and_the_log_says_so_once_then_once_when_it_is_back()
+    {
+        using var rig = new CenterRig(o => o.Faults.DropReportUpload = true);
+        using var log = Debug.Capture();
+        rig.Init();
+        int Tries() => rig.Server.RequestCount("/api/report/upload");
+
+        // Five minutes of wall clock, a second at a time; each answer (a dropped connection) arrives before the next.
+        for (int s = 0; s < 300; s++)
+        {
+            rig.Now++;
+            rig.Host.RunFor(1);
+            rig.StepUntil(() => !KorvoCenter.isSendingLog, "the failed upload to end");
+        }
+
+        // Tries at about 0, 6, 16, 36, 76 and 156 s (a wait doubling from 5 s), not one every 6 s.
+        Assert.InRange(Tries(), 5, 7);
+        Assert.Single(log.Errors, e => e.StartsWith("[KorvoCenter] Report failed: "));
+        Assert.NotEmpty(rig.LogFileNames());                   // the records wait
+
+        rig.Server.Options.Faults.DropReportUpload = false;
+        rig.Now += UploadRetry.LastDelay;
+        rig.StepUntil(() => rig.LogFileNames().Length == 0 && !KorvoCenter.isSendingLog, "the upload once the service is back");
+        Assert.Equal(["open"], rig.Stored().Select(r => (string)r["type"]!));   // the start-up's record, once
+        Assert.Single(log.Messages, m => m.StartsWith("[KorvoCenter] Report delivered again after "));
+
+        rig.Server.Options.Faults.DropReportUpload = true;     // a second outage is said once more
+        rig.InFrame(() => KorvoCenter.SetAccount("p2", "two"));
+        rig.Now += KorvoCenter.LOG_SEND_INTERVAL + 1;
+        int before = Tries();
+        rig.StepUntil(() => Tries() > before && !KorvoCenter.isSendingLog, "a try in the second outage");
+        Assert.Equal(2, log.Errors.Count(e => e.StartsWith("[KorvoCenter] Report failed: ")));
+    }
+
     [Theory]
     [InlineData(true)]      // the service stored the batch, but its answer never reached the game
     [InlineData(false)]     // the game died before the service read the batch
@@ -312,16 +347,14 @@ public sealed class KorvoCenterTests
         rig.Server.Options.Faults.HoldReportUpload = null;
         if (!storedBeforeKill)
         {
-            // The server sees the connection go only some time after the kill; released sooner, it would store.
+            // The server sees the connection go only some time after the kill; released sooner, it would store. Once
+            // counted, the held request has left by its abandoning path, which stores nothing.
             var seen = DateTime.UtcNow.AddSeconds(10);
             while (Volatile.Read(ref rig.Server.Options.Faults.AbandonedHeldUploads) == 0 && DateTime.UtcNow < seen) Thread.Sleep(5);
+            Assert.Equal(1, Volatile.Read(ref rig.Server.Options.Faults.AbandonedHeldUploads));
         }
         hold.SetResult();
-        if (!storedBeforeKill)
-        {
-            Thread.Sleep(100);
-            Assert.Empty(PlatformApi.UploadSizes(rig.Server.Db));   // the service gave up on the request that went away
-        }
+        if (!storedBeforeKill) Assert.Empty(PlatformApi.UploadSizes(rig.Server.Db));   // the service gave up on the request that went away
         Assert.True(File.Exists(Path.Combine(rig.EventDir, "pending")));
 
         rig.Init();                                           // the next start: 2 s later, the same session goes on

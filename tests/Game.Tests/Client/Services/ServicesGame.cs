@@ -51,22 +51,9 @@ internal sealed class ServicesGame : IDisposable
         }
     }
 
-    public void InFrame(Action action)
-    {
-        Host.Runtime.Post(action);
-        Host.Step();
-    }
+    public void InFrame(Action action) => Host.InFrame(action);
 
-    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Not reached: " + what);
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15) => Host.StepUntil(condition, what, maxSeconds);
 
     public void Dispose()
     {

@@ -81,22 +81,9 @@ internal sealed class ShopGame : IDisposable
         Localization.Language = _language;
     }
 
-    public void InFrame(Action action)
-    {
-        Host.Runtime.Post(action);
-        Host.Step();
-    }
+    public void InFrame(Action action) => Host.InFrame(action);
 
-    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Not reached: " + what);
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, double maxSeconds = 15) => Host.StepUntil(condition, what, maxSeconds);
 
     /// <summary>An order of <paramref name="product"/> for this game's device, paid as the store's callback would.</summary>
     public string PaidOrder(int product = 2)

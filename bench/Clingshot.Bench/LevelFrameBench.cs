@@ -43,7 +43,7 @@ public class LevelFrameBench
             Seed = 20261223,
         }, Dt);
         MenuScene.Register();
-        MenuScene.StartOnLoad = starter => { starter.level = 5; starter.bonus = -1; return true; };
+        MenuScene.StartOnLoad.Call = starter => { starter.level = 5; starter.bonus = -1; return true; };
         _host.LoadScene(MenuScene.Name);
         _host.Step();
         if (ModLogic.Ins?.CurPlayer is null) throw new InvalidOperationException("level 5 did not spawn a ragdoll");

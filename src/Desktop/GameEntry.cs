@@ -1,7 +1,7 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Clingshot.Game;
-using Clingshot.UI.Boards;
+using Clingshot.Startup;
 
 namespace Clingshot.Desktop;
 
@@ -11,20 +11,19 @@ internal static class GameEntry
     public static void Register(CommandLine cl)
     {
         MenuScene.Register();
-        MenuScene.AddScreens = MenuScreens.Add;
-        MenuScreens.ShowMainBoard = MainBoard.Show;
         // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play
         // under the in-game board alone. The main menu stays out: its preview and gift shake draw on the game's
         // random numbers at a moment that depends on how long the client takes to start, and a launch's push point
         // is drawn from the same numbers, so a replay would no longer fly as it was recorded.
-        if (cl.Level is null && cl.RecordPath is null)
+        bool intoPlay = cl.Level is not null || cl.RecordPath is not null;
+        GameWiring.Install(straightIntoPlay: intoPlay);
+        if (!intoPlay)
         {
-            MenuScene.StartOnLoad = null;
+            MenuScene.StartOnLoad.Call = null;
             return;
         }
         var (level, bonus) = cl.Level is { } text ? Replay.ParseLevel(text) : (0, -1);
-        MenuScreens.ShowMainBoard = () => GameBoard.Show(ModData.cur_level_index);
-        MenuScene.StartOnLoad = starter =>
+        MenuScene.StartOnLoad.Call = starter =>
         {
             starter.level = level;
             starter.bonus = bonus;

@@ -12,6 +12,7 @@ using Clingshot.UI.Boards;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 using Microsoft.Xna.Framework;
+using Clingshot.Startup;
 
 namespace Clingshot.Levels.Tests;
 
@@ -54,22 +55,23 @@ internal sealed class FlowRun : IDisposable
         LString.Load_ScriptText();
         LString.Load_UITemplateText();
         var config = new ClientConfig { ShiyongP = trialChance };
-        MenuScene.AddScreens = (scene, logic) =>
+        GameWiring.Install();
+        MenuScene.AddScreens.Call = (scene, logic) =>
         {
             MenuScreens.Add(scene, logic);
-            ModMenu.Launch = null;   // no client launch: play starts from the test
-            DataStorage.ConfigSource = () => config;
-            var (winBoard, back, noAd, trySkin) = (ModLogic.Screens.ShowGameWinBoard, ModLogic.Screens.Back, ModLogic.Screens.ShowNoADDialog, ModLogic.Screens.ShowTrySkinDialog);
-            ModLogic.Screens.ShowGameWinBoard = () => { Log.Add("GameWinBoard"); winBoard(); };
-            ModLogic.Screens.Back = () => { Log.Add("Back"); back(); };
-            ModLogic.Screens.ShowNoADDialog = () => { Log.Add("NoADDialog"); noAd(); };
-            ModLogic.Screens.ShowTrySkinDialog = skin => { Log.Add("TrySkinDialog"); trySkin(skin); };
-            ModLogic.Ads.ShowInterWithCd = (placement, _, finish) => { Log.Add("Inter " + placement); finish(); };
-            ModLogic.Stats.Start = (key, value) => Log.Add($"{value} {key}");
-            ModLogic.Stats.Fail = (key, value) => Log.Add($"{value} {key}");
+            ModMenu.Launch.Call = null;   // no client launch: play starts from the test
+            DataStorage.ConfigSource.Call = () => config;
+            var (winBoard, back, noAd, trySkin) = (ModLogic.Screens.ShowGameWinBoard.Call, ModLogic.Screens.Back.Call, ModLogic.Screens.ShowNoADDialog.Call, ModLogic.Screens.ShowTrySkinDialog.Call);
+            ModLogic.Screens.ShowGameWinBoard.Call = () => { Log.Add("GameWinBoard"); winBoard(); };
+            ModLogic.Screens.Back.Call = () => { Log.Add("Back"); back(); };
+            ModLogic.Screens.ShowNoADDialog.Call = () => { Log.Add("NoADDialog"); noAd(); };
+            ModLogic.Screens.ShowTrySkinDialog.Call = skin => { Log.Add("TrySkinDialog"); trySkin(skin); };
+            ModLogic.Ads.ShowInterWithCd.Call = (placement, _, finish) => { Log.Add("Inter " + placement); finish(); };
+            ModLogic.Stats.Start.Call = (key, value) => Log.Add($"{value} {key}");
+            ModLogic.Stats.Fail.Call = (key, value) => Log.Add($"{value} {key}");
         };
         MenuScene.Register();
-        MenuScene.StartOnLoad = null;   // the main menu's play button starts play
+        MenuScene.StartOnLoad.Call = null;   // the main menu's play button starts play
         Host.LoadScene(MenuScene.Name);
         Host.Step();
         // After the scene's first frame, so the controller's own listeners come first, as they do in the game.
@@ -191,8 +193,7 @@ internal sealed class FlowRun : IDisposable
         Black.ResetForTests();
         WaitTip.ResetForTests();
         Singleton<ModAd>.ResetForTests();
-        LevelFlowSeam.ResetForTests();
-        MenuScene.AddScreens = null;
+        MenuScene.AddScreens.Call = null;
         LocalizedDict.UnLoad();
         Localization.Language = _language;
         foreach (var dir in new[] { _data, _content })

@@ -191,9 +191,9 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
     {
         LevelRun.ResetStatics();
         var host = new HeadlessHost(new HostOptions { ContentRoot = HostOptions.DefaultContentRoot(), DataDir = data, RethrowHookExceptions = true });
-        MenuScene.AddScreens = null;
+        MenuScene.AddScreens.Call = null;
         MenuScene.Register();
-        MenuScene.StartOnLoad = null;
+        MenuScene.StartOnLoad.Call = null;
         host.LoadScene(MenuScene.Name);
         host.Step();
         return host;

@@ -63,7 +63,7 @@ public sealed class LevelRun : IDisposable
         // Level 10, 20, … is first met as a bonus level; its own template is played once that bonus is done.
         if (bonus < 0 && ModLogic.JudgeLevelIsBonus(n)) PlayerPrefs.SetInt(ModLogic.BonusKey(n), n);
         MenuScene.Register();
-        MenuScene.StartOnLoad = starter =>
+        MenuScene.StartOnLoad.Call = starter =>
         {
             starter.level = n;
             starter.bonus = bonus;

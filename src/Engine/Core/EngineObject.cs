@@ -86,3 +86,12 @@ public abstract class EngineObject
         return result;
     }
 }
+
+public static class EngineObjectExtensions
+{
+    /// <summary>
+    /// The object, or null when it is missing or destroyed: <c>board.Alive()?.Close()</c>. A bare <c>?.</c> or
+    /// <c>??</c> tests only the reference, which a destroyed object still has (the game's build refuses them).
+    /// </summary>
+    public static T? Alive<T>(this T? o) where T : EngineObject => o is not null && !o.Destroyed ? o : null;
+}

@@ -28,7 +28,7 @@ public sealed class LaunchSequence : IUpdateListener
     /// <summary>0: no patch known; 1: a patch is being fetched; 2: the patch is in place and the game must restart.</summary>
     public int hasPatch;
 
-    /// <summary>Shows the main board once the client has started (the screen stack points it at the board's Show).</summary>
+    /// <summary>Shows the main board once the client has started (wired in GameWiring.Install).</summary>
     public Action? ShowMainBoard;
 
     public void Run()
@@ -74,7 +74,7 @@ public sealed class LaunchSequence : IUpdateListener
     public void CheckUpdateIfNeed()
     {
         if (TimeUtil.Timestamp - passUpdateTime <= UpdateCheckInterval) return;
-        var client = Client.Ins ?? throw new InvalidOperationException("The update check needs a running client");
+        var client = Client.Ins.Alive() ?? throw new InvalidOperationException("The update check needs a running client");
         var customData = new JObject
         {
             { "appId", client.Config.KorvoAppID },
@@ -87,7 +87,7 @@ public sealed class LaunchSequence : IUpdateListener
     public void RestartIfUpdate()
     {
         if (hasPatch != 2) return;
-        Client.Ins?.RestartGame();
+        Client.Ins.Alive()?.RestartGame();
         hasPatch = 0;
     }
 

@@ -14,6 +14,6 @@ public sealed class NativeBackPress : Component
 
     protected override void Update()
     {
-        if (Application.Platform == AndroidPlatform && Input.GetKeyUp(Keys.Escape)) Client.Ins?.Native?.Quit();
+        if (Application.Platform == AndroidPlatform && Input.GetKeyUp(Keys.Escape)) Client.Ins.Alive()?.Native?.Quit();
     }
 }

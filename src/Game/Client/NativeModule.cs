@@ -2,6 +2,7 @@ using System.Globalization;
 using Clingshot.Client.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
+using Clingshot.Wiring;
 
 namespace Clingshot.Client;
 
@@ -44,8 +45,8 @@ public sealed class NativeModule : BaseModule
     /// <summary>The engine's identifier of this device, for hosts that report none.</summary>
     internal static Func<string> DeviceUniqueIdentifier { get; set; } = () => Device.Id;
 
-    /// <summary>Shows a web address as a QR code on TV builds.</summary>
-    public static Action<string>? ShowQRCode { get; set; } = QRCodeDialog.Show;
+    /// <summary>Shows a web address as a QR code on TV builds; a dialog of the screens, wired at start-up.</summary>
+    public static readonly Wire<Action<string>?> ShowQRCode = new(null);
 
     public NativeDelegate? nativeDelegate;
 
@@ -105,7 +106,6 @@ public sealed class NativeModule : BaseModule
         callbackInterface = null;
         _deviceID = null;
         DeviceUniqueIdentifier = () => Device.Id;
-        ShowQRCode = QRCodeDialog.Show;
     }
 
     // ---- module lifecycle ----
@@ -114,15 +114,15 @@ public sealed class NativeModule : BaseModule
     public void Init(Action cb)
     {
         nativeDelegate = new NativeDelegate();
-        nativeDelegate.RegisterEvent(Defines.ConfigUpdateEvent, data => Client.Ins?.Config.UpdateThirdConfig(data));
+        nativeDelegate.RegisterEvent(Defines.ConfigUpdateEvent, data => Client.Ins.Alive()?.Config.UpdateThirdConfig(data));
         Call("setCallback", new AndroidDelegate(nativeDelegate, GetInterfaceName()));
         Call("init", Wrap(answer =>
         {
             if (answer is null)
                 Debug.LogError("[NativeModule] The host's \"init\" answer is not a JSON object; starting with an empty native configuration");
             var client = Client.Ins;
-            client?.Config.UpdateNativeConfig(answer?["Config"].OptObject() ?? new JObject());
-            if (client?.Login is { } login) login.LoginData = answer?["LoginData"].OptObject(null);
+            client.Alive()?.Config.UpdateNativeConfig(answer?["Config"].OptObject() ?? new JObject());
+            if (client.Alive()?.Login is { } login) login.LoginData = answer?["LoginData"].OptObject(null);
             cb();
         }));
     }
@@ -208,9 +208,9 @@ public sealed class NativeModule : BaseModule
     /// <summary>Opens a web page; a TV has no browser to hand, so there the address is shown as a QR code instead.</summary>
     public void OpenNativeView(string url)
     {
-        if (Client.Ins?.Config.TVMode == true)
+        if (Client.Ins.Alive()?.Config.TVMode == true)
         {
-            if (ShowQRCode is { } show) show(url);
+            if (ShowQRCode.Call is { } show) show(url);
             else Debug.LogWarning($"[NativeModule] No QR code dialog in this build to show {url}");
             return;
         }

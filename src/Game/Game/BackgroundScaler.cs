@@ -14,7 +14,7 @@ public sealed class BackgroundScaler : Component
 
     protected override void Awake()
     {
-        spriteRenderer ??= GetComponent<SpriteRenderer>();
+        spriteRenderer = spriteRenderer.Alive() ?? GetComponent<SpriteRenderer>();
         var cam = Camera.AllCameras.Count > 0 ? Camera.AllCameras[0] : null;
         if (cam is null || spriteRenderer is null) return;
         var right = cam.ScreenToWorldPoint(new Vector2(cam.PixelWidth, 0));

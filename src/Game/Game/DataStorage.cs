@@ -2,6 +2,7 @@ using System.Numerics;
 using Clingshot.Client;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game;
 
@@ -42,8 +43,8 @@ public sealed class DataStorage : Component
     [NonSerialized] private ConInfo? _curConInfo;
     [NonSerialized] private GameObject? _goldEffectPre;
 
-    /// <summary>Where the tuning values come from; the client host points it at its configuration.</summary>
-    public static Func<ClientConfig> ConfigSource { get; set; } = DefaultConfig;
+    /// <summary>Where the tuning values come from: alone, the defaults; wired to the client's configuration.</summary>
+    public static readonly Wire<Func<ClientConfig>> ConfigSource = new(DefaultConfig);
 
     private static readonly ClientConfig Defaults = new();
     internal static ClientConfig DefaultConfig() => Defaults;
@@ -125,17 +126,17 @@ public sealed class DataStorage : Component
 
     public int ConstSuptoAd
     {
-        get => ConfigSource().constSuptoAd;
+        get => ConfigSource.Call().constSuptoAd;
         set { }
     }
 
     public float SupADProb
     {
-        get => ConfigSource().supADProb;
+        get => ConfigSource.Call().supADProb;
         set { }
     }
 
-    public GameObject? GoldEffectPre => _goldEffectPre ??= Resources.Load<GameObject>(GoldEffectPath);
+    public GameObject? GoldEffectPre => _goldEffectPre = _goldEffectPre.Alive() ?? Resources.Load<GameObject>(GoldEffectPath);
 
     // ---- catalogues ----
 
@@ -145,7 +146,7 @@ public sealed class DataStorage : Component
         get
         {
             if (_catalogue is not null) return _catalogue;
-            var asset = ModData.Ins?.config ?? Resources.Load<TextAsset>(ModData.CatalogueResource);
+            var asset = ModData.Ins.Alive()?.config ?? Resources.Load<TextAsset>(ModData.CatalogueResource);
             _catalogue = Catalogue.Read(asset?.Text, asset?.Name ?? ModData.CatalogueResource);
             return _catalogue;
         }
@@ -262,6 +263,5 @@ public sealed class DataStorage : Component
     {
         _instance = null;
         _destroyed = false;
-        ConfigSource = DefaultConfig;
     }
 }

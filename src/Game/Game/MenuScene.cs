@@ -6,6 +6,7 @@ using Clingshot.Engine.Rendering;
 using Clingshot.Engine.UI;
 using Clingshot.Util.Audio;
 using Microsoft.Xna.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game;
 
@@ -36,11 +37,11 @@ public static class MenuScene
     /// </summary>
     public const int SubSteps = 12, VelocityIterations = 12, PositionIterations = 6;
 
-    /// <summary>Where the screen stack (ModMenu) and the client launch sequence join the scene; none until they exist.</summary>
-    public static Action<Scene, ModLogic>? AddScreens;
+    /// <summary>Where the screen stack (ModMenu) and the client launch sequence join the scene; none until wired.</summary>
+    public static readonly Wire<Action<Scene, ModLogic>?> AddScreens = new(null);
 
     /// <summary>What the scene plays on its first frame; null plays nothing (the main menu's play button will).</summary>
-    public static Func<LevelStarter, bool>? StartOnLoad = _ => true;
+    public static readonly Wire<Func<LevelStarter, bool>?> StartOnLoad = new(_ => true);
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -60,7 +61,7 @@ public static class MenuScene
 
         var background = BuildBackground();
         // The first frame draws these two big pictures: decode them while the rest of the scene is built.
-        background.image?.Sprite?.Texture.Preload();
+        background.image.Alive()?.Sprite?.Texture.Preload();
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -118,12 +119,12 @@ public static class MenuScene
         logic.LineRenderer = aim;
         _ = background;
 
-        AddScreens?.Invoke(scene, logic);
+        AddScreens.Call?.Invoke(scene, logic);
         logicGo.SetActive(true);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         // At once: an object destroyed at the end of the frame still gets its Start, which would start a level.
-        if (StartOnLoad is null || !StartOnLoad(starter)) EngineObject.DestroyImmediate(starter.GameObject);
+        if (StartOnLoad.Call is not { } startOnLoad || !startOnLoad(starter)) EngineObject.DestroyImmediate(starter.GameObject);
     }
 
     private static BGController BuildBackground()

@@ -74,7 +74,7 @@ public sealed class ModData : Singleton<ModData>, IMod
     {
         get
         {
-            var catalogue = DataStorage.Instance?.Catalogue;
+            var catalogue = DataStorage.Instance.Alive()?.Catalogue;
             if (catalogue is null) return StoredValue.SecureInt("Cur_Skin_Index", 0, min: 0);
             int last = catalogue.SkinLevels.Length - 1;
             // Against the stand-in of a broken catalogue the saved choice is kept for when a good one is back.

@@ -6,6 +6,7 @@ using Clingshot.Engine.Physics;
 using Clingshot.Engine.Rendering;
 using Clingshot.Game.Level;
 using Clingshot.Game.Player;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game;
 
@@ -59,44 +60,36 @@ public sealed class ModLogic : Singleton<ModLogic>
     public GameObject? CurLevel => _level ? _level : null;
     public LevelEndDistance? LevelEndDistance => _levelEndDistance;
 
-    /// <summary>Calls into the screen stack, which is built beside this controller; each default only logs.</summary>
+    /// <summary>Calls into the screen stack, which is built above this controller; alone, each only logs.</summary>
     public static class Screens
     {
-        public static Action ShowGameWinBoard = () => Debug.Log("[ModLogic] GameWinBoard.Show: no screen stack in this scene");
-        public static Action Back = () => Debug.Log("[ModLogic] ModMenu.Ins.Back(true): no screen stack in this scene");
-        public static Action ShowNoADDialog = () => Debug.Log("[ModLogic] NoADDialog.Show: no screen stack in this scene");
-        public static Action<SkinInfo> ShowTrySkinDialog = _ => Debug.Log("[ModLogic] TrySkinDialog.Show: no screen stack in this scene");
-
-        internal static void ResetForTests()
-        {
-            ShowGameWinBoard = () => { };
-            Back = () => { };
-            ShowNoADDialog = () => { };
-            ShowTrySkinDialog = _ => { };
-        }
+        public static readonly Wire<Action> ShowGameWinBoard = new(() => Debug.Log("[ModLogic] GameWinBoard.Show: no screen stack in this scene"));
+        public static readonly Wire<Action> Back = new(() => Debug.Log("[ModLogic] ModMenu.Ins.Back(true): no screen stack in this scene"));
+        public static readonly Wire<Action> ShowNoADDialog = new(() => Debug.Log("[ModLogic] NoADDialog.Show: no screen stack in this scene"));
+        public static readonly Wire<Action<SkinInfo>> ShowTrySkinDialog = new(_ => Debug.Log("[ModLogic] TrySkinDialog.Show: no screen stack in this scene"));
     }
 
-    /// <summary>The in-game ad pacing (placement, cool-down, finish); the default shows nothing and finishes at once.</summary>
+    /// <summary>The in-game ad pacing (placement, cool-down, finish); alone it shows nothing and finishes at once.</summary>
     public static class Ads
     {
-        public static Action<string, float, Action> ShowInterWithCd = (placement, cd, finish) =>
+        public static readonly Wire<Action<string, float, Action>> ShowInterWithCd = new((placement, cd, finish) =>
         {
             Debug.Log($"[ModLogic] ModAd.Ins.ShowInterWithCd({placement}, {cd}): no ad pacing in this scene");
             finish();
-        };
+        });
     }
 
     /// <summary>Analytics level events (key, value): "Start" on a level start, "Fail" on a fall-out.</summary>
     public static class Stats
     {
-        public static Action<string, string> Start = (_, _) => { };
-        public static Action<string, string> Fail = (_, _) => { };
+        public static readonly Wire<Action<string, string>> Start = new((_, _) => { });
+        public static readonly Wire<Action<string, string>> Fail = new((_, _) => { });
     }
 
     protected override void Start()
     {
-        Screens.ShowGameWinBoard();
-        Screens.Back();
+        Screens.ShowGameWinBoard.Call();
+        Screens.Back.Call();
         if (Player_Cam) Player_Cam!.SetActive(false);
         if (StartPlatform) StartPlatform!.SetActive(false);
         EventCenter.AddListener(EventDefine.BackToHall, OnBackToHall);
@@ -129,18 +122,18 @@ public sealed class ModLogic : Singleton<ModLogic>
         if (JudgeLevelIsBonus(level))
         {
             StatEventLevel = level.ToString(CultureInfo.InvariantCulture) + "Bonus";
-            Stats.Start(StatEventLevel, "Start");
+            Stats.Start.Call(StatEventLevel, "Start");
             int index = forcedBonusIndex ?? GameRandom.Range(0, BonusCount);
             _levelTemplate = Resources.Load<GameObject>(BonusPath + index.ToString(CultureInfo.InvariantCulture));
-            BGController.Ins?.ChangeBG(level);
+            BGController.Ins.Alive()?.ChangeBG(level);
             EventCenter.Broadcast(EventDefine.BonusTime, true);
         }
         else
         {
             StatEventLevel = level.ToString(CultureInfo.InvariantCulture);
-            Stats.Start(StatEventLevel, "Start");
+            Stats.Start.Call(StatEventLevel, "Start");
             if (DataStorage.Instance is { } storage) storage.cul_level = level;
-            BGController.Ins?.ChangeBG(level);
+            BGController.Ins.Alive()?.ChangeBG(level);
             _levelTemplate = Resources.Load<GameObject>(LevelPath + level.ToString(CultureInfo.InvariantCulture));
             EventCenter.Broadcast(EventDefine.BonusTime, false);
         }
@@ -183,7 +176,7 @@ public sealed class ModLogic : Singleton<ModLogic>
     {
         if (ModData.IsRandomSkin && !isshiyong)
         {
-            var unlocked = ModData.Ins?.UnlockedSkin();
+            var unlocked = ModData.Ins.Alive()?.UnlockedSkin();
             // Nothing unlocked cannot happen with a good catalogue; the worn skin is the safe answer.
             if (unlocked is { Count: > 0 }) return unlocked[GameRandom.Range(0, unlocked.Count)];
             return ModData.Cur_Skin_Index;
@@ -241,7 +234,7 @@ public sealed class ModLogic : Singleton<ModLogic>
 
     public void ChangeLevel()
     {
-        Screens.Back();
+        Screens.Back.Call();
         DestroyLevelAndPlayer();
         LoadLevelById(ChosenLevel(ModData.cur_level_index));
         GenPlayer();
@@ -277,7 +270,7 @@ public sealed class ModLogic : Singleton<ModLogic>
     public void PassLevelShow()
     {
         is_in_win_state = true;
-        ModTime.Ins?.SetTimeScaleToZero(0.2f, true);
+        ModTime.Ins.Alive()?.SetTimeScaleToZero(0.2f, true);
         bool bonus = JudgeLevelIsBonus(ModData.cur_level_index);
         InterCounter = inter_counter + 1;
         if (bonus) PlayerPrefs.SetInt(BonusKey(ModData.cur_level_index), ModData.cur_level_index);
@@ -286,7 +279,7 @@ public sealed class ModLogic : Singleton<ModLogic>
             ModData.cur_level_index += 1;
             if (ModData.Cur_Max_Level < ModData.cur_level_index) ModData.Cur_Max_Level = ModData.cur_level_index;
         }
-        Timer.WaitToDo(this, 0.1f, () => Screens.ShowGameWinBoard());
+        Timer.WaitToDo(this, 0.1f, () => Screens.ShowGameWinBoard.Call());
     }
 
     public void DisableAllRigidbody()
@@ -303,7 +296,7 @@ public sealed class ModLogic : Singleton<ModLogic>
         get => inter_counter;
         set
         {
-            var config = DataStorage.ConfigSource();
+            var config = DataStorage.ConfigSource.Call();
             if (is_in_inter_cd || ModData.cur_level_index <= config.dont_show_inter_level) return;
             inter_counter = value;
             if (value != config.showInterTimes) return;
@@ -323,12 +316,12 @@ public sealed class ModLogic : Singleton<ModLogic>
             delay -= Time.DeltaTime;
         }
         Debug.Log("win" + type.ToString(CultureInfo.InvariantCulture));
-        Ads.ShowInterWithCd("level_inter", cd, () =>
+        Ads.ShowInterWithCd.Call("level_inter", cd, () =>
         {
             ModData.Show_Inter_Times += 1;
             if (ModData.Show_Inter_Times != removeAdTimes) return;
             ModData.Show_Inter_Times = 0;
-            Screens.ShowNoADDialog();
+            Screens.ShowNoADDialog.Call();
         });
     }
 }

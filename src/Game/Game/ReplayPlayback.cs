@@ -25,15 +25,15 @@ public sealed class ReplayPlayback(Replay replay)
     /// <summary>Called before each frame; gives the pointer for it (released until the ragdoll exists, and after the outcome).</summary>
     public (Vector2 Position, bool Pressed) Next()
     {
-        var logic = ModLogic.Ins;
+        var logic = ModLogic.Ins.Alive();
         if (Frame < 0)
         {
-            if (logic?.CurPlayer is null) return Replay.At(-1) with { Pressed = false };
-            _player = logic.CurPlayer;
+            if (logic.Alive()?.CurPlayer.Alive() is not { } player) return Replay.At(-1) with { Pressed = false };
+            _player = player;
             Frame = 0;
         }
         else if (!Decided && (logic is null || logic.is_in_win_state || logic.CurPlayer != _player
-                              || _player is null || _player.GetComponent<LaunchRole>() is not { Enabled: true }))
+                              || _player.Alive()?.GetComponent<LaunchRole>().Alive() is not { Enabled: true }))
             Decided = true;
         var input = Replay.At(Frame);
         if (Finished) input.Pressed = false;

@@ -24,7 +24,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void LateUpdate()
     {
-        if (_spawned || ModLogic.Ins?.CurPlayer is null) return;
+        if (_spawned || ModLogic.Ins.Alive()?.CurPlayer is null) return;
         _spawned = true;
         if (Replay.Level.Length == 0) Replay.Level = ModData.cur_level_index.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -32,7 +32,7 @@ public sealed class AdPacingTests : IDisposable
         _data = new GameObject("ModData").AddComponent<ModData>();
         _audio = EngineObject.Instantiate(Resources.Load<GameObject>(AudioManager.TemplatePath)!).GetComponent<AudioManager>()!;
         _ad = new GameObject("ModAd").AddComponent<ModAd>();
-        ModAd.SetLevelInterCd = _levelCd.Add;
+        ModAd.SetLevelInterCd.Call = _levelCd.Add;
         _game.Host.Step();                       // ModData's first check: no ad-free time
     }
 

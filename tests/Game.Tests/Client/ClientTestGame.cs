@@ -4,6 +4,7 @@ using Clingshot.Client.Services;
 using Clingshot.DesktopHost;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game.Tests.Client;
 
@@ -71,6 +72,7 @@ internal sealed class ClientTestGame : IDisposable
     {
         Clingshot.Client.Client.ResetForTests();
         NativeModule.ResetForTests();
+        Wires.ResetAll();
         UpdateManager.ResetForTests();
         LaunchSequence.ResetForTests();
         TimeUtil.Now = null;

@@ -15,6 +15,7 @@ using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;
 using ClientHostComponent = Clingshot.Client.Client;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game.Tests.Client;
 
@@ -40,7 +41,8 @@ public sealed class CrossPromotionDialogTests : IDisposable
         Localization.Language = LanguageEnum.en;
         _server = new LoopbackServer(r => _replies.TryGetValue(r.Path, out var reply) ? reply() : new Reply(404, "Not Found"));
         VuroAds.BaseUrl = _server.Url("");
-        VuroAds.Screens.ShowTip = _tips.Add;
+        VuroAds.Screens.ShowTip.Call = _tips.Add;
+        NativeModule.ShowQRCode.Call = QRCodeDialog.Show;
         _replies[VuroAds.AdPath] = () => Reply.Text(
             $$$"""{"code":1,"data":{"id":3,"type":2,"url":"https://example.com/page","img":"{{{_server.Url("/IMG")}}}"}}""");
         _replies["/IMG"] = () => new Reply(Body: File.ReadAllBytes(ClientHost.ShippedFile("Icon.png")));
@@ -63,7 +65,7 @@ public sealed class CrossPromotionDialogTests : IDisposable
     {
         ModMenu.ResetForTests();
         VuroAds.BaseUrl = null;
-        VuroAds.Screens.ResetForTests();
+        Wires.ResetAll();
     }
 
     private int Groups => _menu.Pages.Sum(p => p.Groups.Count);

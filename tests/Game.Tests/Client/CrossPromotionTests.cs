@@ -4,6 +4,7 @@ using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Tests.Platform;
 using ClientHostComponent = Clingshot.Client.Client;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game.Tests.Client;
 
@@ -31,10 +32,10 @@ public sealed class CrossPromotionTests : IDisposable
         _server = new LoopbackServer(Serve);
         VuroAds.BaseUrl = _server.Url("");
         VuroAds.Timeout = TimeSpan.FromSeconds(5);
-        VuroAds.Screens.ShowTip = _tips.Add;
-        VuroAds.Screens.ShowWait = () => _screens.Add("wait");
-        VuroAds.Screens.HideWait = () => _screens.Add("wait hidden");
-        VuroAds.Screens.ShowDialog = _ => _screens.Add("dialog");
+        VuroAds.Screens.ShowTip.Call = _tips.Add;
+        VuroAds.Screens.ShowWait.Call = () => _screens.Add("wait");
+        VuroAds.Screens.HideWait.Call = () => _screens.Add("wait hidden");
+        VuroAds.Screens.ShowDialog.Call = _ => _screens.Add("dialog");
         _game.InFrame(() => ClientHostComponent.Create().Init(null));
         _game.Host.Step();
         _client = ClientHostComponent.Ins!;
@@ -54,7 +55,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         VuroAds.BaseUrl = null;
         VuroAds.Timeout = TimeSpan.FromSeconds(10);
-        VuroAds.Screens.ResetForTests();
+        Wires.ResetAll();
     }
 
     private Reply Serve(ReceivedRequest request) =>

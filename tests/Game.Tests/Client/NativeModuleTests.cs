@@ -247,7 +247,7 @@ public sealed class NativeModuleTests
         Assert.Equal(["https://example.org/a"], game.Scripted!.Last("openWebView").Args);
 
         var shown = new List<string>();
-        NativeModule.ShowQRCode = shown.Add;
+        NativeModule.ShowQRCode.Call = shown.Add;
         ClientHostComponent.Ins!.Config.TVMode = true;
         native.OpenNativeView("https://example.org/b");
         Assert.Equal(["https://example.org/b"], shown);

@@ -7,6 +7,7 @@ using Clingshot.UI.Boards;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 using ClientHostComponent = Clingshot.Client.Client;
+using Clingshot.Startup;
 
 namespace Clingshot.Game.Tests.Client;
 
@@ -29,8 +30,8 @@ public sealed class WholeGameTests
         BoardHost.Reset();
         DataStorage.ResetForTests();
         MenuScene.Register();
-        MenuScene.AddScreens = MenuScreens.Add;
-        MenuScene.StartOnLoad = null;
+        GameWiring.Install();
+        MenuScene.StartOnLoad.Call = null;
         game.Host.LoadScene(MenuScene.Name);
     }
 

@@ -322,7 +322,7 @@ public sealed class DataStorageTests : IDisposable
     public void Tuning_values_come_from_the_configuration_and_writes_are_ignored()
     {
         var config = new ClientConfig { constSuptoAd = 9, supADProb = 0.5f };
-        DataStorage.ConfigSource = () => config;
+        DataStorage.ConfigSource.Call = () => config;
 
         Store.ConstSuptoAd = 1;
         Store.SupADProb = 0;

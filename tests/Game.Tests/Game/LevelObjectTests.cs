@@ -78,11 +78,11 @@ public sealed class LevelObjectTests : IDisposable
     public void Only_the_root_falling_in_fails_the_level_and_not_after_a_win()
     {
         StartWith(FallZone);
-        DataStorage.ConfigSource = () => new Clingshot.Client.ClientConfig { ShiyongP = 0 };
+        DataStorage.ConfigSource.Call = () => new Clingshot.Client.ClientConfig { ShiyongP = 0 };
         var zone = Play.Logic.CurLevel!.GetComponentInChildren<PlayerDropOver>()!;
         var player = Play.Player;
         var fails = new List<string>();
-        ModLogic.Stats.Fail = (key, value) => fails.Add(key + ":" + value);
+        ModLogic.Stats.Fail.Call = (key, value) => fails.Add(key + ":" + value);
 
         zone.OnTriggerEnter2D(Play.Part("foot_1").GetComponent<Collider2D>()!);
         zone.OnTriggerEnter2D(Play.Part("head").GetComponent<Collider2D>()!);
@@ -109,7 +109,7 @@ public sealed class LevelObjectTests : IDisposable
     public void The_trial_skin_offer_follows_its_chance(float chance, int offers)
     {
         StartWith(FallZone);
-        DataStorage.ConfigSource = () => new Clingshot.Client.ClientConfig { ShiyongP = chance };
+        DataStorage.ConfigSource.Call = () => new Clingshot.Client.ClientConfig { ShiyongP = chance };
         var zone = Play.Logic.CurLevel!.GetComponentInChildren<PlayerDropOver>()!;
         var player = Play.Player;
         zone.OnTriggerEnter2D(player.GetComponent<Collider2D>()!);

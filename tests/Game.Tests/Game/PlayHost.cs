@@ -5,6 +5,7 @@ using Clingshot.Engine.Rendering;
 using Clingshot.Game;
 using Clingshot.Game.Player;
 using Microsoft.Xna.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game.Tests.Game;
 
@@ -34,13 +35,13 @@ internal sealed class PlayHost : IDisposable
                 File.WriteAllText(file, json);
             }
         });
-        ModLogic.Screens.ShowGameWinBoard = () => WinBoards++;
-        ModLogic.Screens.Back = () => Backs++;
-        ModLogic.Screens.ShowNoADDialog = () => NoAdDialogs++;
-        ModLogic.Screens.ShowTrySkinDialog = _ => TrySkinDialogs++;
-        ModLogic.Ads.ShowInterWithCd = (placement, cd, finish) => { Inters.Add((placement, cd)); finish(); };
+        ModLogic.Screens.ShowGameWinBoard.Call = () => WinBoards++;
+        ModLogic.Screens.Back.Call = () => Backs++;
+        ModLogic.Screens.ShowNoADDialog.Call = () => NoAdDialogs++;
+        ModLogic.Screens.ShowTrySkinDialog.Call = _ => TrySkinDialogs++;
+        ModLogic.Ads.ShowInterWithCd.Call = (placement, cd, finish) => { Inters.Add((placement, cd)); finish(); };
         MenuScene.Register();
-        MenuScene.StartOnLoad = null;
+        MenuScene.StartOnLoad.Call = null;
         Host.LoadScene(MenuScene.Name);
         Host.Step();
     }
@@ -103,11 +104,11 @@ internal sealed class PlayHost : IDisposable
     {
         Singleton<ModLogic>.ResetForTests();
         Singleton<BGController>.ResetForTests();
-        ModLogic.Screens.ResetForTests();
-        ModLogic.Ads.ShowInterWithCd = (_, _, finish) => finish();
-        ModLogic.Stats.Start = (_, _) => { };
-        ModLogic.Stats.Fail = (_, _) => { };
-        MenuScene.StartOnLoad = _ => true;
+        Wires.ResetAll();
+        ModLogic.Ads.ShowInterWithCd.Call = (_, _, finish) => finish();
+        ModLogic.Stats.Start.Call = (_, _) => { };
+        ModLogic.Stats.Fail.Call = (_, _) => { };
+        MenuScene.StartOnLoad.Call = _ => true;
     }
 
     public void Dispose()

@@ -80,7 +80,7 @@ public class ScreenPiecesTests
     {
         using var s = new ScreenHost();
         var launches = new List<ModMenu>();
-        ModMenu.Launch = launches.Add;
+        ModMenu.Launch.Call = launches.Add;
         var menu = s.Place<ModMenu>("UI/ModMenu");
         bool destroying = false;
         menu.Destroying += () => destroying = true;

@@ -20,7 +20,7 @@ public sealed class AdsModule : BaseModule
     public VuroAds? VuroAds;
 
     private static NativeModule Native =>
-        Client.Ins?.Native ?? throw new InvalidOperationException("The ads module needs a running client with its native bridge");
+        Client.Ins.Alive()?.Native ?? throw new InvalidOperationException("The ads module needs a running client with its native bridge");
 
     /// <summary>Ready at once; the host starts its ad networks afterwards.</summary>
     public void Init(Action cb)
@@ -32,7 +32,7 @@ public sealed class AdsModule : BaseModule
     /// <summary>On TV builds, makes the cross-promotion source and fetches its first ad.</summary>
     public void Ready()
     {
-        if (Client.Ins?.Config.TVMode != true) return;
+        if (Client.Ins.Alive()?.Config.TVMode != true) return;
         VuroAds = new VuroAds();
         VuroAds.Init();
     }
@@ -47,7 +47,7 @@ public sealed class AdsModule : BaseModule
     /// <summary>Whether the cross-promotion ad may be shown now (outside its hide window).</summary>
     public bool IsVuroAdReady => VuroAds?.IsShow ?? false;
 
-    private static bool IsTV => Client.Ins?.Config.TVMode == true;
+    private static bool IsTV => Client.Ins.Alive()?.Config.TVMode == true;
 
     /// <summary>
     /// Opens the cross-promotion dialog with the ad in hand when it is not yet rewarded; otherwise fetches one first
@@ -60,17 +60,17 @@ public sealed class AdsModule : BaseModule
         VuroAds ??= new VuroAds();
         if (VuroAds.AdInfo is { IsRewarded: false })
         {
-            VuroAds.Screens.ShowDialog(onReward);
+            VuroAds.Screens.ShowDialog.Call(onReward);
             return;
         }
-        VuroAds.Screens.ShowWait();
+        VuroAds.Screens.ShowWait.Call();
         VuroAds.GetAd((ok, _, error) =>
         {
-            VuroAds.Screens.HideWait();
-            if (ok) VuroAds.Screens.ShowDialog(onReward);
+            VuroAds.Screens.HideWait.Call();
+            if (ok) VuroAds.Screens.ShowDialog.Call(onReward);
             else
             {
-                VuroAds.Screens.ShowTip(error);
+                VuroAds.Screens.ShowTip.Call(error);
                 onReward?.Invoke(false);
             }
         });

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using System.Globalization;
 using Clingshot.Client.Json;
 
@@ -10,7 +11,7 @@ namespace Clingshot.Client.Services;
 public sealed class AnalytcsModule : BaseModule
 {
     private static NativeModule Native =>
-        Client.Ins?.Native ?? throw new InvalidOperationException("The analytics module needs a running client with its native bridge");
+        Client.Ins.Alive()?.Native ?? throw new InvalidOperationException("The analytics module needs a running client with its native bridge");
 
     public void Init(Action cb)
     {

@@ -14,7 +14,7 @@ public sealed class IAPModule : BaseModule
 
     public readonly Dictionary<int, IAPProduct> Products = new();
 
-    private static Client Host => Client.Ins ?? throw new InvalidOperationException("Purchases need a running client");
+    private static Client Host => Client.Ins.Alive() ?? throw new InvalidOperationException("Purchases need a running client");
 
     public void Init(Action cb)
     {

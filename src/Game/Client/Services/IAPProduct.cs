@@ -37,12 +37,12 @@ public sealed class IAPProduct
         {
             { "productType", (int)Type },
             { "desc", Desc },
-            { "payType", Client.Ins?.Config.TypeName ?? "" },
+            { "payType", Client.Ins.Alive()?.Config.TypeName ?? "" },
         };
     }
 
     private static NativeModule Native =>
-        Client.Ins?.Native ?? throw new InvalidOperationException("Purchases need a running client with its native bridge");
+        Client.Ins.Alive()?.Native ?? throw new InvalidOperationException("Purchases need a running client with its native bridge");
 
     /// <summary>The host's price text for the store id when it sent one, else the list price in the player's currency.</summary>
     public string LocalPrice
@@ -52,7 +52,7 @@ public sealed class IAPProduct
             string price = Localization.Language == LanguageEnum.zh
                 ? "￥" + CNPrice.ToString(CultureInfo.InvariantCulture)
                 : "$" + USPrice.ToString(CultureInfo.InvariantCulture);
-            if (Client.Ins?.Config["IAPPrice"].GetObject() is { } prices && prices[StoreID].IsValid)
+            if (Client.Ins.Alive()?.Config["IAPPrice"].GetObject() is { } prices && prices[StoreID].IsValid)
                 price = prices[StoreID].OptString(price)!;
             return price;
         }

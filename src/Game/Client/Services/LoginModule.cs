@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Client.Json;
 
 namespace Clingshot.Client.Services;
@@ -12,7 +13,7 @@ public sealed class LoginModule : BaseModule
     /// <summary>The last login result; absent when not logged in. The host's "init" answer fills it without the account service.</summary>
     public JObject? LoginData;
 
-    private static Client Host => Client.Ins ?? throw new InvalidOperationException("The login module needs a running client");
+    private static Client Host => Client.Ins.Alive() ?? throw new InvalidOperationException("The login module needs a running client");
 
     public void Init(Action cb)
     {

@@ -3,6 +3,7 @@ using Clingshot.Client.Json;
 using Clingshot.Engine.Core;
 using Clingshot.Game;
 using Clingshot.Util.Audio;
+using Clingshot.Wiring;
 
 namespace Clingshot.Client.Services;
 
@@ -25,9 +26,9 @@ public sealed class ModAd : Singleton<ModAd>, IMod
 
     /// <summary>
     /// Mirrors the cool-down into the level controller's <c>is_in_inter_cd</c>, which it reads to skip its own
-    /// interstitial count; the scene wiring points it there.
+    /// interstitial count; GameWiring.Install points it there.
     /// </summary>
-    public static Action<bool> SetLevelInterCd { get; set; } = _ => { };
+    public static readonly Wire<Action<bool>> SetLevelInterCd = new(_ => { });
 
     /// <summary>The draw of <see cref="ShowInterWithPro"/>, uniform in [0, 1]; tests fix it.</summary>
     internal static Func<float> Random01 { get; set; } = () => GameRandom.Range(0f, 1f);
@@ -152,10 +153,10 @@ public sealed class ModAd : Singleton<ModAd>, IMod
     private IEnumerator CoolDown(float cdTime)
     {
         isStopInter = true;
-        SetLevelInterCd(true);
+        SetLevelInterCd.Call(true);
         yield return new WaitForSeconds(cdTime);
         isStopInter = false;
-        SetLevelInterCd(false);
+        SetLevelInterCd.Call(false);
         _coolDown = null;
     }
 
@@ -163,14 +164,13 @@ public sealed class ModAd : Singleton<ModAd>, IMod
     {
         base.OnDestroy();
         // The routine dies with this object; the level controller must not be left in a cool-down that never ends.
-        if (isStopInter) SetLevelInterCd(false);
+        if (isStopInter) SetLevelInterCd.Call(false);
     }
 
     /// <summary>Puts the process-wide hooks back between tests.</summary>
     internal static new void ResetForTests()
     {
         Singleton<ModAd>.ResetForTests();
-        SetLevelInterCd = _ => { };
         Random01 = () => GameRandom.Range(0f, 1f);
     }
 }

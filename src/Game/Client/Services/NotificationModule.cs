@@ -1,3 +1,5 @@
+using Clingshot.Engine.Core;
+
 namespace Clingshot.Client.Services;
 
 /// <summary>
@@ -10,7 +12,7 @@ public sealed class NotificationModule : BaseModule
     public readonly List<NotificationInfo> RepeatDayMessage = new();
 
     private static NativeModule Native =>
-        Client.Ins?.Native ?? throw new InvalidOperationException("The notification module needs a running client with its native bridge");
+        Client.Ins.Alive()?.Native ?? throw new InvalidOperationException("The notification module needs a running client with its native bridge");
 
     public void Init(Action cb)
     {

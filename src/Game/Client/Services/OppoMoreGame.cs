@@ -25,11 +25,11 @@ public sealed class OppoMoreGame : Component
     {
         timer += Time.DeltaTime;
         if (timer <= CheckInterval) return;
-        is_channel_oppo = Client.Ins?.Config.SupportMoreGame == true;
+        is_channel_oppo = Client.Ins.Alive()?.Config.SupportMoreGame == true;
         if (more_game_btn) more_game_btn!.SetActive(is_channel_oppo);
         timer = 0;
     }
 
     /// <summary>Bound to the control's click.</summary>
-    public void OnMoreGameBtnClick() => Client.Ins?.Native.MoreGame();
+    public void OnMoreGameBtnClick() => Client.Ins.Alive()?.Native.MoreGame();
 }

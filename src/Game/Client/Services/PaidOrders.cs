@@ -112,7 +112,7 @@ public static class PaidOrders
                     break;
                 case Skin:
                     int skin = good["id"].OptInt(0);
-                    int skins = DataStorage.Instance?.SkinInfo.Count ?? 0;
+                    int skins = DataStorage.Instance.Alive()?.SkinInfo.Count ?? 0;
                     if (skin < 1 || skin > skins) { problem = $"goods {i}: there is no skin {skin} (skins 1 to {skins})"; return null; }
                     goods.Add((Skin, skin));
                     break;

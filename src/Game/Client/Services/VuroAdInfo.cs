@@ -54,7 +54,7 @@ public sealed class VuroAdInfo : IToJson
         {
             if (!ok)
             {
-                VuroAds.Screens.ShowTip(error);
+                VuroAds.Screens.ShowTip.Call(error);
                 onDone?.Invoke(false);
                 return;
             }
@@ -64,7 +64,7 @@ public sealed class VuroAdInfo : IToJson
             catch (JsonException e)
             {
                 Debug.LogError("[VuroAds] " + e.Message);
-                VuroAds.Screens.ShowTip(e.Message);
+                VuroAds.Screens.ShowTip.Call(e.Message);
                 onDone?.Invoke(false);
                 return;
             }

@@ -3,6 +3,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Platform;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.Client.Services;
 
@@ -37,10 +38,10 @@ public sealed class VuroAds
     /// </summary>
     public static class Screens
     {
-        public static Action<string> ShowTip { get; set; } = DefaultShowTip;
-        public static Action ShowWait { get; set; } = DefaultShowWait;
-        public static Action HideWait { get; set; } = DefaultHideWait;
-        public static Action<Action<bool>?> ShowDialog { get; set; } = VuroAdDialog.Show;
+        public static readonly Wire<Action<string>> ShowTip = new(DefaultShowTip);
+        public static readonly Wire<Action> ShowWait = new(DefaultShowWait);
+        public static readonly Wire<Action> HideWait = new(DefaultHideWait);
+        public static readonly Wire<Action<Action<bool>?>> ShowDialog = new(VuroAdDialog.Show);
 
         private static void DefaultShowTip(string text)
         {
@@ -57,14 +58,6 @@ public sealed class VuroAds
         {
             if (WaitTip.Ins) WaitTip.Hide();
         }
-
-        internal static void ResetForTests()
-        {
-            ShowTip = DefaultShowTip;
-            ShowWait = DefaultShowWait;
-            HideWait = DefaultHideWait;
-            ShowDialog = VuroAdDialog.Show;
-        }
     }
 
     public static string Url(string path)
@@ -79,8 +72,8 @@ public sealed class VuroAds
         var client = Client.Ins;
         var form = new List<KeyValuePair<string, string>>
         {
-            new("app_id", client?.Config.VuroAppID ?? ""),
-            new("udid", client?.Native.GetDeviceID() ?? ""),
+            new("app_id", client.Alive()?.Config.VuroAppID ?? ""),
+            new("udid", client.Alive()?.Native.GetDeviceID() ?? ""),
         };
         foreach (var (key, value) in more) form.Add(new(key, value));
         return form;
@@ -174,7 +167,7 @@ public sealed class VuroAds
     {
         get
         {
-            var window = Client.Ins?.Config.AdHideTime;
+            var window = Client.Ins.Alive()?.Config.AdHideTime;
             if (window is null || window.IsNone) return true;
             ShowTime = new AdShowTime(window);
             return ShowTime.IsShow;

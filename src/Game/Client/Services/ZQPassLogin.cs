@@ -69,7 +69,7 @@ public static class ZQPassLogin
 
     public static void SetAppID(string? id) => AppID = id ?? "";
 
-    private static bool Log => LogOverride ?? Client.Ins?.Config.Log ?? false;
+    private static bool Log => LogOverride ?? Client.Ins.Alive()?.Config.Log ?? false;
 
     private static string DeviceID =>
         DeviceIdOverride?.Invoke() ?? (Client.Ins is { } c && c && c.Native is { } native ? native.GetDeviceID() : Device.Id);
@@ -217,7 +217,7 @@ public static class ZQPassLogin
         var url = UserCenterUrl();
         if (Client.Ins is { } c && c && c.Config.TVMode)
         {
-            if (NativeModule.ShowQRCode is { } show) show(url);
+            if (NativeModule.ShowQRCode.Call is { } show) show(url);
             else Debug.LogWarning("[ZQPassLogin] No QR code dialog in this build to show the user center");
             return;
         }

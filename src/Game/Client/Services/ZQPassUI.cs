@@ -91,18 +91,18 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
         var type = args.Length > 1 && args[1] is ZQPassUIType t ? t : ZQPassUIType.Login;
         loginData = null;
         closed = false;
-        foreach (var page in Pages) page?.SetActive(false);
+        foreach (var page in Pages) page.Alive()?.SetActive(false);
         var config = Config;
         bool official = !config.TypeName.Contains("base", StringComparison.Ordinal) && !config.TypeName.Contains("google", StringComparison.Ordinal);
-        btnFindPassword?.SetActive(config.SupportQRCode && official);
-        registerAgreeHint?.SetActive(official);
+        btnFindPassword.Alive()?.SetActive(config.SupportQRCode && official);
+        registerAgreeHint.Alive()?.SetActive(official);
         if (tipLabel is not null)
         {
             tipLabel.GameObject.SetActive(config.TVMode);
             tipLabel.Value = ZQPassLogin.LoginTip;
         }
-        loginUsername?.SetValueWithoutNotify(ZQPassLogin.Username);
-        loginPassword?.SetValueWithoutNotify(ZQPassLogin.Password);
+        loginUsername.Alive()?.SetValueWithoutNotify(ZQPassLogin.Username);
+        loginPassword.Alive()?.SetValueWithoutNotify(ZQPassLogin.Password);
         if (versionLabel is not null) versionLabel.Value = "v" + config.Version;
         if (type == ZQPassUIType.Login && config.TVMode && !ZQPassLogin.UserAgree) type = ZQPassUIType.UserAgreement;
         OpenPage(type);
@@ -113,7 +113,7 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
     public void OpenPage(ZQPassUIType type)
     {
         var pages = Pages;
-        for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == (int)type);
+        for (int i = 0; i < pages.Length; i++) pages[i].Alive()?.SetActive(i == (int)type);
         CurrentPage = type;
         if (type == ZQPassUIType.FindPassword) ShowFindPassword();
     }
@@ -180,8 +180,8 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
 
     public void DoLogin()
     {
-        var username = loginUsername?.Value ?? "";
-        var password = loginPassword?.Value ?? "";
+        var username = loginUsername.Alive()?.Value ?? "";
+        var password = loginPassword.Alive()?.Value ?? "";
         if (username.Length == 0) { Tip(LocalizedUtil.T("UI_ZQPASSUI_DOLOGIN")); return; }
         if (password.Length == 0) { Tip(LocalizedUtil.T("UI_ZQPASSUI_DOLOGIN_1")); return; }
         ShowWait();
@@ -210,9 +210,9 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
 
     public void DoRegister()
     {
-        var username = registerUsername?.Value ?? "";
-        var password = registerPassword?.Value ?? "";
-        if (CheckRegister(username, password, registerConfirm?.Value ?? "") is { } problem) { Tip(problem); return; }
+        var username = registerUsername.Alive()?.Value ?? "";
+        var password = registerPassword.Alive()?.Value ?? "";
+        if (CheckRegister(username, password, registerConfirm.Alive()?.Value ?? "") is { } problem) { Tip(problem); return; }
         ShowWait();
         ZQPassLogin.Register(username, password, OnLoginAnswer);
     }
@@ -231,8 +231,8 @@ public sealed class ZQPassUI : SingleUiBehaviour<ZQPassUI>, IBackKeyHandler
 
     public void DoBindCard()
     {
-        var name = cardName?.Value ?? "";
-        var id = cardID?.Value ?? "";
+        var name = cardName.Alive()?.Value ?? "";
+        var id = cardID.Alive()?.Value ?? "";
         if (CheckBindCard(name, id) is { } problem) { Tip(problem); return; }
         ShowWait();
         ZQPassLogin.BindCard(name, id, bound =>

@@ -33,9 +33,9 @@ public abstract class BarrierBase : Component, ICollisionEnter2D
 
     public Rigidbody2D? Rb2d => _rb2d is not null && _rb2d ? _rb2d : _rb2d = GetComponent<Rigidbody2D>();
 
-    public float Mass { get => Rb2d?.Mass ?? 0; set { if (Rb2d is { } rb) rb.Mass = value; } }
-    public float LinearDrag { get => Rb2d?.LinearDrag ?? 0; set { if (Rb2d is { } rb) rb.LinearDrag = value; } }
-    public float AngluarDrag { get => Rb2d?.AngularDrag ?? 0; set { if (Rb2d is { } rb) rb.AngularDrag = value; } }
+    public float Mass { get => Rb2d.Alive()?.Mass ?? 0; set { if (Rb2d is { } rb) rb.Mass = value; } }
+    public float LinearDrag { get => Rb2d.Alive()?.LinearDrag ?? 0; set { if (Rb2d is { } rb) rb.LinearDrag = value; } }
+    public float AngluarDrag { get => Rb2d.Alive()?.AngularDrag ?? 0; set { if (Rb2d is { } rb) rb.AngularDrag = value; } }
 
     protected override void Start() => Init();
 

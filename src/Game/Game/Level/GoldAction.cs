@@ -18,8 +18,8 @@ public sealed class GoldAction : Component, ITriggerEnter2D
         ModData.Coins += 1;
         var at = new Vector3(Transform.Position, 0);
         EventCenter.Broadcast(EventDefine.AddCoin, at);
-        if (DataStorage.Instance?.GoldEffectPre is { } effect) Instantiate(effect, Transform.Position, Transform.Rotation);
-        AudioManager.Ins?.SfxPlayer?.Play(PickSound);
+        if (DataStorage.Instance.Alive()?.GoldEffectPre is { } effect) Instantiate(effect, Transform.Position, Transform.Rotation);
+        AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(PickSound);
         if (GameRandom.Range(0f, 1f) <= 1.0f) EventCenter.Broadcast(EventDefine.ShowCoinGift, at);
     }
 }

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
 
 namespace Clingshot.Game.Level;
@@ -13,9 +14,9 @@ public sealed class HotAirBalloon : BarrierBase
 
     public SpringJoint2D? J2d => _j2d;
 
-    public float Distance { get => _j2d?.Distance ?? distance; set { if (_j2d is not null) _j2d.Distance = value; } }
-    public float DampingRatio { get => _j2d?.DampingRatio ?? dampingRatio; set { if (_j2d is not null) _j2d.DampingRatio = value; } }
-    public float Frequency { get => _j2d?.Frequency ?? frequency; set { if (_j2d is not null) _j2d.Frequency = value; } }
+    public float Distance { get => _j2d.Alive()?.Distance ?? distance; set { if (_j2d is not null) _j2d.Distance = value; } }
+    public float DampingRatio { get => _j2d.Alive()?.DampingRatio ?? dampingRatio; set { if (_j2d is not null) _j2d.DampingRatio = value; } }
+    public float Frequency { get => _j2d.Alive()?.Frequency ?? frequency; set { if (_j2d is not null) _j2d.Frequency = value; } }
 
     public override void Init()
     {

@@ -13,14 +13,14 @@ public sealed class LevelEndDistance : Component
 
     protected override void Start()
     {
-        var root = ModLogic.Ins?.Cur_Player_Tran;
+        var root = ModLogic.Ins.Alive()?.Cur_Player_Tran;
         player_exist = root is not null;
         if (root is not null) _start_distance = Transform.Position.X - root.Position.X;
     }
 
     protected override void Update()
     {
-        if (!player_exist || ModLogic.Ins?.Cur_Player_Tran is not { } root || _start_distance == 0) return;
+        if (!player_exist || ModLogic.Ins.Alive()?.Cur_Player_Tran is not { } root || _start_distance == 0) return;
         _distance = 1 - (Transform.Position.X - root.Position.X) / _start_distance;
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelWinTrigger : Component, ITriggerEnter2D
         if (is_change || !BodyPart.Is(other)) return;
         is_change = true;
         if (ModLogic.Ins is { } logic) logic.InterType = 1;
-        AudioManager.Ins?.SfxPlayer?.Play(WinSound);
+        AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(WinSound);
         EventCenter.Broadcast(EventDefine.PassLevel);
     }
 }

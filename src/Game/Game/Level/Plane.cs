@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
 using Microsoft.Xna.Framework;
 
@@ -10,7 +11,7 @@ public sealed class Plane : BarrierBase
 
     public Vector2 Velocity
     {
-        get => Rb2d?.Velocity ?? Vector2.Zero;
+        get => Rb2d.Alive()?.Velocity ?? Vector2.Zero;
         set { if (Rb2d is { } rb) rb.Velocity = value; }
     }
 

@@ -12,13 +12,13 @@ public sealed class PlayerDropOver : Component, ITriggerEnter2D
         var logic = ModLogic.Ins;
         if (logic is null || logic.is_in_win_state || !BodyPart.Is(other)) return;
         if (other.GameObject.GetComponent<LaunchRole>() is not { } role || !role.Enabled) return;
-        ModLogic.Stats.Fail(logic.StatEventLevel, "Fail");
+        ModLogic.Stats.Fail.Call(logic.StatEventLevel, "Fail");
         role.Enabled = false;
         var storage = DataStorage.Instance;
         if (!logic.isshiyong && storage is not null && storage.GainSkinCounts() < storage.SkinInfo.Count
-            && GameRandom.Range(0f, 1f) < DataStorage.ConfigSource().ShiyongP)
+            && GameRandom.Range(0f, 1f) < DataStorage.ConfigSource.Call().ShiyongP)
         {
-            ModLogic.Screens.ShowTrySkinDialog(storage.GetRandom());
+            ModLogic.Screens.ShowTrySkinDialog.Call(storage.GetRandom());
             return;
         }
         logic.InterType = 0;

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Engine.Physics;
 using Microsoft.Xna.Framework;
 
@@ -15,7 +16,7 @@ public sealed class Racket : BarrierBase
     {
         if (collision.Rigidbody is not { } rb) return;
         // The heading the part came in with: by the time contacts are reported the step has already stopped it.
-        var impact = collision.RelativeVelocity + (Rb2d?.Velocity ?? Vector2.Zero);
+        var impact = collision.RelativeVelocity + (Rb2d.Alive()?.Velocity ?? Vector2.Zero);
         rb.AddForce(Push(impact, Transform.Right) * reflectForce);
     }
 

@@ -12,6 +12,6 @@ public sealed class RectNoViscousAddHorForce : Component, ITriggerStay2D
     public void OnTriggerStay2D(Collider2D other)
     {
         if (!BodyPart.Is(other)) return;
-        other.AttachedRigidbody?.AddForce(Push, ForceMode2D.Impulse);
+        other.AttachedRigidbody.Alive()?.AddForce(Push, ForceMode2D.Impulse);
     }
 }

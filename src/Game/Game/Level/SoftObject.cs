@@ -128,7 +128,7 @@ public sealed class SoftObject : Component
         thisRenderer = GetComponent<MeshRenderer>();
         thisRigidbody = GetComponent<Rigidbody2D>();
         meshFilter = GetComponent<MeshFilter>();
-        sharedMesh = meshFilter?.SharedMesh;
+        sharedMesh = meshFilter.Alive()?.SharedMesh;
         startVertices = sharedMesh?.Vertices ?? [];
         _vertices = (Vector3[])startVertices.Clone();
         isCached = true;

@@ -13,7 +13,7 @@ public sealed class HurtSound : Component, ICollisionEnter2D
 
     protected override void Awake()
     {
-        var parent = Transform.Parent?.GameObject ?? GameObject;
+        var parent = (Transform.Parent.Alive()?.GameObject).Alive() ?? GameObject;
         audioSource = parent.GetOrAddComponent<AudioSource>();
     }
 

@@ -49,8 +49,8 @@ public sealed class LaunchRole : Component
         foreach (var child in Transform.Children) parts.Add(child.GameObject);
         body_parts = parts.ToArray();
         var logic = ModLogic.Ins;
-        cam_main = logic?.camera_player;
-        line_renderer = logic?.LineRenderer;
+        cam_main = logic.Alive()?.camera_player;
+        line_renderer = logic.Alive()?.LineRenderer;
         SetLaunchMode(_forceMode);
     }
 
@@ -85,7 +85,7 @@ public sealed class LaunchRole : Component
 
         if (Input.GetMouseButtonUp(0) && !logic.down_pause_button)
         {
-            ModTime.Ins?.SetTimeScale(1, true);
+            ModTime.Ins.Alive()?.SetTimeScale(1, true);
             Time.TimeScale = 1;
             if (if_has_fixedJoint) Launch(logic);
         }
@@ -93,7 +93,7 @@ public sealed class LaunchRole : Component
 
     private void Aim(ModLogic logic)
     {
-        ModTime.Ins?.SetTimeScale(0.1f, true);
+        ModTime.Ins.Alive()?.SetTimeScale(0.1f, true);
         if (line_renderer) line_renderer!.Enabled = true;
         var points = _forceMode == ForceMode.down ? down_body_points : up_body_points;
         if (randomIndex < points.Length && points[randomIndex]) center_pos = new Vector3(points[randomIndex].Transform.Position, 0);
@@ -122,7 +122,7 @@ public sealed class LaunchRole : Component
         if (m_rigidbody && add_force_point)
             m_rigidbody!.AddForceAtPosition(impulse, add_force_point!.Position, ForceMode2D.Impulse);
         if_has_fixedJoint = false;
-        AudioManager.Ins?.SfxPlayer?.Play(LaunchSound);
+        AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(LaunchSound);
     }
 
     public void SetLaunchMode(ForceMode forceMode)
@@ -155,7 +155,7 @@ public sealed class LaunchRole : Component
 
     private void JudgeUpOrDownPart()
     {
-        var joint = Logic?.cur_fixed_joint;
+        var joint = Logic.Alive()?.cur_fixed_joint;
         if (!joint) return;
         if (joint!.CompareTag("up_body"))
         {

@@ -14,7 +14,7 @@ public sealed class CoinGift : Component
 
     protected override void OnEnable()
     {
-        var config = DataStorage.ConfigSource();
+        var config = DataStorage.ConfigSource.Call();
         StartCoroutine(Disappear(config.coin_gift_disappear_time));
         if (Pool is { } pool) pool.IsGameBoardGiftExist = true;
         if (_coin_text) _coin_text!.Value = "x" + config.add_coin_num_pro.ToString(CultureInfo.InvariantCulture);

@@ -45,10 +45,10 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public override void OnUIShow(object[] args)
     {
         base.OnUIShow(args);
-        BGController.Ins?.Show(true);
+        BGController.Ins.Alive()?.Show(true);
         cur_level_index = args.Length > 0 && args[0] is int level ? level : ModData.cur_level_index;
-        Black_o?.SetActive(false);
-        CoinGiftImg?.GameObject.SetActive(false);
+        Black_o.Alive()?.SetActive(false);
+        CoinGiftImg.Alive()?.GameObject.SetActive(false);
         ShowLevelTexts();
         SetCoins();
         if (bonus_time_text) bonus_time_text!.GameObject.SetActive(false);
@@ -69,7 +69,7 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
 
     protected override void Update()
     {
-        if (level_pro && ModLogic.Ins?.LevelEndDistance is { } marker && marker) level_pro!.Value = marker.Distance;
+        if (level_pro && ModLogic.Ins.Alive()?.LevelEndDistance is { } marker && marker) level_pro!.Value = marker.Distance;
     }
 
     private void SetCoins()
@@ -93,12 +93,12 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     {
         if (!isbonus)
         {
-            cur_level_text?.GameObject.SetActive(true);
-            next_level_text?.GameObject.SetActive(true);
+            cur_level_text.Alive()?.GameObject.SetActive(true);
+            next_level_text.Alive()?.GameObject.SetActive(true);
             return;
         }
-        cur_level_text?.GameObject.SetActive(false);
-        next_level_text?.GameObject.SetActive(false);
+        cur_level_text.Alive()?.GameObject.SetActive(false);
+        next_level_text.Alive()?.GameObject.SetActive(false);
         if (!bonus_time_text) return;
         var banner = bonus_time_text!;
         banner.GameObject.SetActive(true);
@@ -114,7 +114,7 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     private static Vector2 ToInterface(Vector3 world)
     {
         var logic = ModLogic.Ins;
-        if (logic?.camera_player is not { } play || logic.camera_ui is not { } ui) return new Vector2(world.X, world.Y);
+        if (logic.Alive()?.camera_player is not { } play || logic!.camera_ui is not { } ui) return new Vector2(world.X, world.Y);
         return ui.ViewportToWorldPoint(play.WorldToViewportPoint(new Vector2(world.X, world.Y)));
     }
 
@@ -150,7 +150,7 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
         {
             if (!isFinish) return;
             Time.TimeScale = 1;
-            ModData.Coins += DataStorage.ConfigSource().add_coin_num_pro;
+            ModData.Coins += DataStorage.ConfigSource.Call().add_coin_num_pro;
             if (CoinGiftImg) CoinGiftImg!.GameObject.SetActive(false);
             if (CoinGift.Pool is { } pool) pool.IsGameBoardGiftExist = false;
         });
@@ -159,13 +159,13 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public void OnPauseBtnClick()
     {
         Time.TimeScale = 0;
-        Black_o?.SetActive(true);
+        Black_o.Alive()?.SetActive(true);
         SetPauseAndPro(false);
     }
 
     public void OnBlackBtnClick()
     {
-        Black_o?.SetActive(false);
+        Black_o.Alive()?.SetActive(false);
         SetPauseAndPro(true);
         RestoreTime();
         if (ModLogic.Ins is { } logic) logic.down_pause_button = false;
@@ -174,7 +174,7 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     public void OnHomeBtnClick()
     {
         RestoreTime();
-        ModMenu.Ins?.Back(true);
+        ModMenu.Ins.Alive()?.Back(true);
         EventCenter.Broadcast(EventDefine.BackToHall);
         if (ModLogic.Ins is { } logic) logic.down_pause_button = false;
     }
@@ -182,15 +182,15 @@ public sealed class GameBoard : UIBehaviour, IBackKeyHandler
     /// <summary>Stops the time controller's slow-downs and freezes, and runs play at normal speed again.</summary>
     internal static void RestoreTime()
     {
-        ModTime.Ins?.StopAllCoroutines();
+        ModTime.Ins.Alive()?.StopAllCoroutines();
         Time.TimeScale = 1;
         Time.FixedDeltaTime = ModTime.NormalFixedStep;
     }
 
     public void SetPauseAndPro(bool active)
     {
-        pauseBtn_o?.SetActive(active);
-        level_pro_o?.SetActive(active);
+        pauseBtn_o.Alive()?.SetActive(active);
+        level_pro_o.Alive()?.SetActive(active);
     }
 
     private void CoinListen() => SetCoins();

@@ -67,14 +67,14 @@ public sealed class GameWinBoard : UIBehaviour
 
     private IEnumerator Entrance()
     {
-        _tweenPosition_0?.PlayForward();
+        _tweenPosition_0.Alive()?.PlayForward();
         yield return new WaitForSeconds(0.1f);
-        _tweenPosition_1?.PlayForward();
+        _tweenPosition_1.Alive()?.PlayForward();
         yield return new WaitForSeconds(0.05f);
         // The third element is the skin offer, only worth showing when a skin is affordable.
-        if (ModData.Coins >= DataStorage.ConfigSource().skin_get_coin)
+        if (ModData.Coins >= DataStorage.ConfigSource.Call().skin_get_coin)
         {
-            _tweenPosition_2?.PlayForward();
+            _tweenPosition_2.Alive()?.PlayForward();
             yield return new WaitForSeconds(0.1f);
         }
         foreach (var button in new[] { continueBtn, skinBtn })
@@ -91,9 +91,9 @@ public sealed class GameWinBoard : UIBehaviour
         bool waiting = left_time > 0;
         if (waiting && reward_left_time_text) reward_left_time_text!.Value = ModData.TimeFormat(left_time);
         if (_gift_tween) _gift_tween!.Enabled = !waiting;
-        ad_img?.SetActive(waiting);
-        reward_left_time_text?.GameObject.SetActive(waiting);
-        reward_bg_light?.SetActive(!waiting);
+        ad_img.Alive()?.SetActive(waiting);
+        reward_left_time_text.Alive()?.GameObject.SetActive(waiting);
+        reward_bg_light.Alive()?.SetActive(!waiting);
     }
 
     private void TakeFreeGift()
@@ -138,11 +138,11 @@ public sealed class GameWinBoard : UIBehaviour
         var coins = new List<Transform>();
         _transforms = coins;
         Vector2 from = _gift_tween ? _gift_tween!.Transform.Position : Transform.Position;
-        if (pool?.coin_img is { } coinImg)
+        if (pool.Alive()?.coin_img is { } coinImg)
         {
             for (int i = 0; i < BurstCoins; i++)
             {
-                var coin = pool.Spawn(coinImg.GameObject).Transform;
+                var coin = pool!.Spawn(coinImg.GameObject).Transform;
                 coin.Position = from;
                 coin.LocalScale = Vector2.One;
                 coins.Add(coin);
@@ -163,7 +163,7 @@ public sealed class GameWinBoard : UIBehaviour
             var c = coin;
             c.MoveTo(target, FlyTime).SetUpdate(true).OnComplete(() =>
             {
-                AudioManager.Ins?.SfxPlayer?.Play(CoinSound);
+                AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(CoinSound);
                 if (CoinGift.Pool is { } p && c) p.Despawn(c.GameObject, false);
             });
             yield return new WaitForSeconds(CoinInterval);
@@ -190,16 +190,16 @@ public sealed class GameWinBoard : UIBehaviour
     public void OnContinueBtnClick()
     {
         GameBoard.RestoreTime();
-        ModLogic.Ins?.ChangeLevel();
+        ModLogic.Ins.Alive()?.ChangeLevel();
     }
 
     public void OnSecondRibbonClick()
     {
         GameBoard.RestoreTime();
-        ModLogic.Ins?.OnBackToHall();
-        ModMenu.Ins?.Back(true);
-        ModMenu.Ins?.Back(true);
-        BoardDialogs.SkinChoose();
+        ModLogic.Ins.Alive()?.OnBackToHall();
+        ModMenu.Ins.Alive()?.Back(true);
+        ModMenu.Ins.Alive()?.Back(true);
+        BoardDialogs.SkinChoose.Call();
     }
 
     protected override void OnDestroy()

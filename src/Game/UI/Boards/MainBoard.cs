@@ -65,19 +65,19 @@ public sealed class MainBoard : UIBehaviour
     public static void Show()
     {
         ModMenu.Ins!.Cover([TemplatePath], false);
-        ModAd.Ins?.ShowBanner();
+        ModAd.Ins.Alive()?.ShowBanner();
     }
 
     public override void OnUIShow(object[] args)
     {
         base.OnUIShow(args);
         autoRing = GetComponentInChildren<AutoRing>();
-        autoRing?.Open();
+        autoRing.Alive()?.Open();
         isSetOut = false;
         playbBtnTime = playbBtnTimeTotal;
         PlayBtnEffect();
         SetTextValue();
-        BGController.Ins?.ChangeBG(111);
+        BGController.Ins.Alive()?.ChangeBG(111);
         CopyBackground();
         SkinButtonEffect(ModData.Coins >= Config.skin_get_coin);
     }
@@ -87,8 +87,8 @@ public sealed class MainBoard : UIBehaviour
         if (Resources.Load<GameObject>(RoleShowCamera.TemplatePath) is { } template)
         {
             var camera = Instantiate(template).GetComponent<RoleShowCamera>();
-            camera?.Init();
-            if (RoleView && camera?.Texture is { } texture) RoleView!.Texture = texture;
+            camera.Alive()?.Init();
+            if (RoleView && camera.Alive()?.Texture is { } texture) RoleView!.Texture = texture;
         }
         else Debug.LogError($"[MainBoard] The template \"{RoleShowCamera.TemplatePath}\" is missing");
         EventManager.MainPageRole.Trigger();
@@ -98,7 +98,7 @@ public sealed class MainBoard : UIBehaviour
         _listening = true;
         if (randomT) randomT!.SetIsOnWithoutNotify(ModData.IsRandomSkin);
         OnRandomSkinToggleClick(ModData.IsRandomSkin);
-        AudioManager.Ins?.MusicPlayer?.Play(MenuMusic);
+        AudioManager.Ins.Alive()?.MusicPlayer.Alive()?.Play(MenuMusic);
     }
 
     public override void OnUIPause(bool cover)
@@ -106,14 +106,14 @@ public sealed class MainBoard : UIBehaviour
         base.OnUIPause(cover);
         EventManager.MainPageRoleDisappear.Trigger(true);
         PlayButtonEffectRestart();
-        skinPs?.Stop();
+        skinPs.Alive()?.Stop();
         EventManager.MainRoleCamera.Trigger(false);
     }
 
     public override void OnUIResume(bool fromCover)
     {
         base.OnUIResume(fromCover);
-        float d = autoRing?.StartPicShow() ?? 0;
+        float d = autoRing.Alive()?.StartPicShow() ?? 0;
         CopyBackground();
         StartCoroutine(LateCall(null, PlayBtnEffect, d));
         OnRandomSkinToggleClick(ModData.IsRandomSkin);
@@ -128,7 +128,7 @@ public sealed class MainBoard : UIBehaviour
         base.OnUIClose();
         PlayButtonEffectRestart();
         StopListening();
-        skinPs?.Stop();
+        skinPs.Alive()?.Stop();
         EventManager.MainRoleCamera.Trigger(false);
     }
 
@@ -143,7 +143,7 @@ public sealed class MainBoard : UIBehaviour
         EventManager.ShowADTime.Remove(_showADTime);
     }
 
-    private static ClientConfig Config => DataStorage.ConfigSource();
+    private static ClientConfig Config => DataStorage.ConfigSource.Call();
 
     private void CopyBackground()
     {
@@ -172,37 +172,37 @@ public sealed class MainBoard : UIBehaviour
             long a = ModData.TimeLeft(data.AD_Time);
             if (a > 0)
             {
-                noAD?.ShowTime(ModData.TimeFormat(a));
-                faceBookBtn?.SetActive(Config.SupportFeedback);
+                noAD.Alive()?.ShowTime(ModData.TimeFormat(a));
+                faceBookBtn.Alive()?.SetActive(Config.SupportFeedback);
                 return;
             }
             data.isADRemove = false;
         }
-        noAD?.ShowTime(false);
+        noAD.Alive()?.ShowTime(false);
     }
 
     public void OnButtonPlayClick()
     {
         GameBoard.Show(ModData.Cur_Max_Level);
         ModData.cur_level_index = ModData.Cur_Max_Level;
-        ModLogic.Ins?.StartGame();
+        ModLogic.Ins.Alive()?.StartGame();
     }
 
-    public void OnButtonLevelClick() => HandOver(() => BoardDialogs.LevelChoose());
+    public void OnButtonLevelClick() => HandOver(() => BoardDialogs.LevelChoose.Call());
 
-    public void OnButtonSkinClick() => HandOver(() => BoardDialogs.SkinChoose());
+    public void OnButtonSkinClick() => HandOver(() => BoardDialogs.SkinChoose.Call());
 
     /// <summary>The ring covers the board first; the dialog comes when the cover is complete.</summary>
     private void HandOver(Action show)
     {
-        float d = autoRing?.StartPicHide() ?? 0;
+        float d = autoRing.Alive()?.StartPicHide() ?? 0;
         StartCoroutine(LateCall(null, show, d));
     }
 
-    public void OnButtonConClick() => BoardDialogs.ConChoose();
-    public void OnButtonLanClick() => BoardDialogs.LanChoose();
-    public void OnButtonVolumeClick() => BoardDialogs.VolumeSet();
-    public void OnButtonFeedbackClick() => BoardDialogs.About(Config.VuroAppID);
+    public void OnButtonConClick() => BoardDialogs.ConChoose.Call();
+    public void OnButtonLanClick() => BoardDialogs.LanChoose.Call();
+    public void OnButtonVolumeClick() => BoardDialogs.VolumeSet.Call();
+    public void OnButtonFeedbackClick() => BoardDialogs.About.Call(Config.VuroAppID);
 
     public void OnGiftCoinButtonClick()
     {
@@ -229,13 +229,13 @@ public sealed class MainBoard : UIBehaviour
     public void OnGiftNoADButtonClick()
     {
         if (ModData.Ins is not { } data || ModData.AdsBought) return;
-        if (ModData.TimeLeft(data.AD_Time) == 0) BoardDialogs.NoAD();
+        if (ModData.TimeLeft(data.AD_Time) == 0) BoardDialogs.NoAD.Call();
     }
 
     public void OnRandomSkinToggleClick(bool isOn)
     {
         ModData.IsRandomSkin = isOn;
-        EventManager.ReMainPageRole.Trigger(isOn ? -1 : DataStorage.Instance?.CurSkin ?? 1);
+        EventManager.ReMainPageRole.Trigger(isOn ? -1 : DataStorage.Instance.Alive()?.CurSkin ?? 1);
     }
 
     private void CoinChange()
@@ -249,7 +249,7 @@ public sealed class MainBoard : UIBehaviour
         if (LevelNum) LevelNum!.Value = ModData.Cur_Max_Level.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void ShowADTime() => noAD?.ShowTime(true);
+    private void ShowADTime() => noAD.Alive()?.ShowTime(true);
 
     public void SetTextValue()
     {

@@ -9,7 +9,7 @@ public sealed class NoADGift : Component
     public GameObject? time;
     public Text? leftTime;
 
-    public void ShowTime(bool flag) => time?.SetActive(flag);
+    public void ShowTime(bool flag) => time.Alive()?.SetActive(flag);
 
     public void ShowTime(string text)
     {

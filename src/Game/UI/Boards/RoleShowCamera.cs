@@ -41,11 +41,11 @@ public sealed class RoleShowCamera : Component
         _func = (_, a) => MainPageFunc(a.Length > 0 && a[0] is true);
     }
 
-    public RenderTexture? Texture => ca?.TargetTexture;
+    public RenderTexture? Texture => ca.Alive()?.TargetTexture;
 
     protected override void Awake()
     {
-        ca ??= GetComponent<Camera>();
+        ca = ca.Alive() ?? GetComponent<Camera>();
         if (ca is not null && ca.TargetTexture is null) ca.TargetTexture = new RenderTexture(TextureSize.X, TextureSize.Y, "RoleShow");
         ins = this;
     }
@@ -78,7 +78,7 @@ public sealed class RoleShowCamera : Component
         role = Instantiate(template, Transform);
         role.Transform.Position = RolePosition;
         Tame(role);
-        Dress(DataStorage.Instance?.CurSkin - 1 ?? 0);
+        Dress(DataStorage.Instance.Alive()?.CurSkin - 1 ?? 0);
         return role;
     }
 

@@ -46,12 +46,12 @@ public static class CatalogueScreens
         new("language", () => Press("MainBoard/SetHolder/SetPanel/Language"), Ready: Shows<LanChooseDialog>),
         new("controls", () => Press("MainBoard/SetHolder/SetPanel/Controls"), Ready: Shows<ConChooseDialog>),
         new("about", () => Press("MainBoard/SetHolder/SetPanel/Feedback"), Ready: Shows<ZQPassUI>),
-        new("sign-in", () => ZQPassUI.Show(DataStorage.ConfigSource().VuroAppID, null, ZQPassUIType.Login), Ready: Shows<ZQPassUI>),
+        new("sign-in", () => ZQPassUI.Show(DataStorage.ConfigSource.Call().VuroAppID, null, ZQPassUIType.Login), Ready: Shows<ZQPassUI>),
         new("qr-code", () => QRCodeDialog.Show("https://clingshot.example/"), Ready: Shows<QRCodeDialog>),
         new("tip", () => CommonTip.Show(LocalizedUtil.T(LString.LEVELCELL_ONBUTTONCLICK)), Settle: 50, Own: TipOnly),
         new("level", () => Press("MainBoard/Play"), Ready: InLevel, Close: () => { }),
         new("pause", () => Top<GameBoard>()!.OnPauseBtnClick(), Close: () => Top<GameBoard>()!.OnBlackBtnClick()),
-        new("trial", () => ModLogic.Screens.ShowTrySkinDialog(LockedSkin()), Ready: Shows<TrySkinDialog>),
+        new("trial", () => ModLogic.Screens.ShowTrySkinDialog.Call(LockedSkin()), Ready: Shows<TrySkinDialog>),
         new("level-complete", () => ModLogic.Ins!.PassLevelShow(), Ready: Shows<GameWinBoard>, Close: () => { }, Settle: 240),
     ];
 
@@ -60,13 +60,13 @@ public static class CatalogueScreens
     /// <summary>Clicks the button at <paramref name="path"/> (from a shown screen's root, its name first).</summary>
     public static void Press(string path)
     {
-        var target = Find(path) ?? throw new InvalidOperationException($"No shown screen has \"{path}\"");
+        var target = Find(path).Alive() ?? throw new InvalidOperationException($"No shown screen has \"{path}\"");
         var button = target.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{path}\" is not a button");
         button.OnClick.Invoke();
     }
 
     /// <summary>Runs <paramref name="then"/> on the first frame <paramref name="condition"/> holds.</summary>
-    public static void After(Func<bool> condition, Action then) => ScreenCatalogue.Ins?.Later(condition, then);
+    public static void After(Func<bool> condition, Action then) => ScreenCatalogue.Ins.Alive()?.Later(condition, then);
 
     /// <summary>The component <typeparamref name="T"/> of the topmost screen that has one.</summary>
     public static T? Top<T>() where T : Component =>
@@ -76,7 +76,7 @@ public static class CatalogueScreens
 
     public static bool Shows<T>() where T : Component => Top<T>() is not null;
 
-    private static bool InLevel() => Shows<GameBoard>() && ModLogic.Ins?.CurPlayer is not null;
+    private static bool InLevel() => Shows<GameBoard>() && ModLogic.Ins.Alive()?.CurPlayer is not null;
 
     private static SkinInfo LockedSkin() =>
         DataStorage.Instance!.SkinInfo.FirstOrDefault(s => s.isLocked) ?? DataStorage.Instance.SkinInfo[^1];

@@ -1,5 +1,6 @@
 using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
+using Clingshot.Wiring;
 
 namespace Clingshot.UI.Dialogs;
 
@@ -10,17 +11,17 @@ namespace Clingshot.UI.Dialogs;
 /// </summary>
 public static class AdSeam
 {
-    public static Func<bool> IsVideoReady { get; set; } = DefaultIsVideoReady;
+    public static readonly Wire<Func<bool>> IsVideoReady = new(DefaultIsVideoReady);
 
     /// <summary>Plays the video of a placement and calls back with whether it was watched to the end.</summary>
-    public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
+    public static readonly Wire<Action<string, Action<bool>>> ShowVideo = new(DefaultShowVideo);
 
     /// <summary>Banner ads: hidden under full screens, shown under the supply draw.</summary>
-    public static Action<bool> SetBanner { get; set; } = DefaultSetBanner;
+    public static readonly Wire<Action<bool>> SetBanner = new(DefaultSetBanner);
 
     private static ModAd? Pacing => ModAd.Ins is { } ad && ad ? ad : null;
 
-    private static bool DefaultIsVideoReady() => Pacing?.IsVideoReady() ?? false;
+    private static bool DefaultIsVideoReady() => Pacing.Alive()?.IsVideoReady() ?? false;
 
     private static void DefaultShowVideo(string placement, Action<bool> done)
     {
@@ -33,12 +34,5 @@ public static class AdSeam
         if (Pacing is not { } ad) return;
         if (show) ad.ShowBanner();
         else ad.HideBanner();
-    }
-
-    internal static void ResetForTests()
-    {
-        IsVideoReady = DefaultIsVideoReady;
-        ShowVideo = DefaultShowVideo;
-        SetBanner = DefaultSetBanner;
     }
 }

@@ -23,23 +23,23 @@ public sealed class Bag : Component
 
     protected override void Start()
     {
-        skinShow ??= Transform.Find("SkinShow")?.GameObject.GetComponent<Image>();
+        skinShow = skinShow.Alive() ?? Transform.Find("SkinShow")?.GameObject.GetComponent<Image>();
     }
 
     public void ShowOff(AnimationCurve? curve)
     {
-        skinShow ??= Transform.Find("SkinShow")?.GameObject.GetComponent<Image>();
+        skinShow = skinShow.Alive() ?? Transform.Find("SkinShow")?.GameObject.GetComponent<Image>();
         var position = Transform.LocalPosition;
         float rotation = Transform.LocalRotation;
         Transform.LocalPosition = Vector2.Zero;
         Transform.LocalRotation = 0;
-        ps?.Play();
+        ps.Alive()?.Play();
         var store = DataStorage.Instance!;
         int n = GameRandom.Range(1, store.SkinsCount + 1);
         no = store.GetSkinNobyLevelNo(level, n);
-        var picture = skinShow?.Sprite;
+        var picture = skinShow.Alive()?.Sprite;
         if (skinShow is not null) skinShow.Sprite = SkinPicture.Of(no - 1);
-        AudioManager.Ins?.SfxPlayer?.Play(OpenSound);
+        AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(OpenSound);
         var grow = Transform.ScaleTo(3, GrowTime);
         if (curve is not null) grow.SetEase(curve);
         int drawn = no;

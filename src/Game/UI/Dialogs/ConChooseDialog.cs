@@ -115,7 +115,7 @@ public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
     {
         var store = DataStorage.Instance!;
         store.CurConInfo = curCon;
-        LevelFlowSeam.SetInverseLaunch(curCon.conEnum == ConEnum.REVERSE);
+        LevelFlowSeam.SetInverseLaunch.Call(curCon.conEnum == ConEnum.REVERSE);
         Debug.Log(curCon.conEnum.ToString());
         ModMenu.Ins!.Back(true);
     }

@@ -27,9 +27,9 @@ public sealed class LanCell : Component, IGridCell
 
     protected override void LateUpdate()
     {
-        if (LanName is null || _holder?.Owner is not { } grid || grid.ScrollRect.ViewRect is not { } view) return;
+        if (LanName is null || _holder.Alive()?.Owner is not { } grid || grid.ScrollRect.ViewRect is not { } view) return;
         var centre = view.Transform.TransformPoint(view.Rect.Center);
-        var mine = _holder.Transform.TransformPoint(_holder.RectTransform.Rect.Center);
+        var mine = _holder!.Transform.TransformPoint(_holder.RectTransform.Rect.Center);
         float distance = view.Transform.InverseTransformPoint(mine).Y - view.Transform.InverseTransformPoint(centre).Y;
         LanName.Color = new Color(1f, 1f, 1f, AlphaAt(distance));
     }

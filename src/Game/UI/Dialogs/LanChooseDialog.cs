@@ -3,6 +3,7 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.UI.Dialogs;
 
@@ -23,9 +24,9 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
     [NonSerialized] public int buttonIndex;
 
     /// <summary>Restarts the game; the client host's restart unless a test replaces it.</summary>
-    public static Action Restart { get; set; } = DefaultRestart;
+    public static readonly Wire<Action> Restart = new(DefaultRestart);
 
-    private static void DefaultRestart() => Client.Client.Ins?.RestartGame();
+    private static void DefaultRestart() => Client.Client.Ins.Alive()?.RestartGame();
 
     public static void Show() => ModMenu.Ins!.Overlay([TemplatePath]);
 
@@ -42,7 +43,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
     {
         ins = this;
         data = DataStorage.Instance!.lanInfo;
-        LanScroller?.SetData(data);
+        LanScroller.Alive()?.SetData(data);
         StartCoroutine(Later());
     }
 
@@ -53,7 +54,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
         if (group >= 0) GOtoPageCur(group);
     }
 
-    public void GOtoPageCur(int groupId) => LanScroller?.ScrollTo(groupId, GroupOffset);
+    public void GOtoPageCur(int groupId) => LanScroller.Alive()?.ScrollTo(groupId, GroupOffset);
 
     public void LanTextClick(int i)
     {
@@ -75,7 +76,7 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
             return;
         }
         PlayerPrefsAES.SetString("lang", row.no.ToString());
-        Restart();
+        Restart.Call();
     }
 
     protected override void OnDestroy()
@@ -86,7 +87,6 @@ public sealed class LanChooseDialog : UIBehaviour, IBackKeyHandler
     internal static void ResetForTests()
     {
         ins = null;
-        Restart = DefaultRestart;
     }
 
     /// <summary>The back key leaves without choosing: nothing is stored and the game goes on.</summary>

@@ -20,8 +20,8 @@ public sealed class LevelCell : Component, IGridCell
         if (data is not LevelInfo info) return;
         isLocked = info.isLocked;
         level = info.levelNo;
-        locked?.SetActive(isLocked);
-        unLocked?.SetActive(!isLocked);
+        locked.Alive()?.SetActive(isLocked);
+        unLocked.Alive()?.SetActive(!isLocked);
         if (!isLocked && no is not null) no.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -32,9 +32,9 @@ public sealed class LevelCell : Component, IGridCell
             CommonTip.Show(LocalizedUtil.T(LString.LEVELCELL_ONBUTTONCLICK));
             return;
         }
-        ModMenu.Ins?.Back(true);
-        LevelFlowSeam.ShowGameBoard(level);
-        LevelFlowSeam.StartGameById(level);
+        ModMenu.Ins.Alive()?.Back(true);
+        LevelFlowSeam.ShowGameBoard.Call(level);
+        LevelFlowSeam.StartGameById.Call(level);
         ModData.cur_level_index = level;
     }
 }

@@ -54,7 +54,7 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
     private void InitData()
     {
         var store = DataStorage.Instance!;
-        LevelScroller?.SetData(store.LevelInfo);
+        LevelScroller.Alive()?.SetData(store.LevelInfo);
         if (levelInfo is not null)
             levelInfo.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", ModData.Cur_Max_Level, store.totalLevelNums);
         StartCoroutine(Later(0.1f, GOtoPageCur));
@@ -68,14 +68,14 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
 
     private void CopyBackground()
     {
-        if (LevelFlowSeam.Background() is not { } bg) return;
+        if (LevelFlowSeam.Background.Call() is not { } bg) return;
         if (BG is not null) BG.Sprite = bg.Picture;
         if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
     }
 
-    public void GOtoPageCur() => LevelScroller?.ScrollTo(CurRow(ModData.Cur_Max_Level), RowOffset);
+    public void GOtoPageCur() => LevelScroller.Alive()?.ScrollTo(CurRow(ModData.Cur_Max_Level), RowOffset);
 
-    public void GOtoPageBeg() => LevelScroller?.ScrollTo(0, RowOffset);
+    public void GOtoPageBeg() => LevelScroller.Alive()?.ScrollTo(0, RowOffset);
 
     /// <summary>Fades the cover to opaque (catching every press) or to clear over <paramref name="time"/> seconds of game time.</summary>
     public void MaskFade(Image? cover, bool isAplhaone, float time)
@@ -122,9 +122,9 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
     {
         int level = ModData.Cur_Max_Level;
         ModMenu.Ins!.Back(true);
-        LevelFlowSeam.ShowGameBoard(level);
+        LevelFlowSeam.ShowGameBoard.Call(level);
         ModData.cur_level_index = level;
-        LevelFlowSeam.StartGame();
+        LevelFlowSeam.StartGame.Call();
     }
 
     public void OnButtonMainPageClick() => Leave(() => ModMenu.Ins!.Back(true));

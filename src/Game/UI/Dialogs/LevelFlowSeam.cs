@@ -2,14 +2,15 @@ using Clingshot.Engine.Core;
 using Clingshot.Engine.Rendering;
 using Clingshot.Game;
 using Microsoft.Xna.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>
 /// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>), the
 /// in-game board and the coin animation. A test puts its own calls here. Without a level controller in the scene a
-/// call logs that it went nowhere and play goes on; the in-game board and the coin animation are not built yet, so
-/// their calls only log (the coins' one runs its continuation at once).
+/// call logs that it went nowhere and play goes on. The in-game board is a sibling of the dialogs, so its call is
+/// wired at start-up; alone, it only logs, and the coins' call runs its continuation at once.
 /// </summary>
 public static class LevelFlowSeam
 {
@@ -18,40 +19,33 @@ public static class LevelFlowSeam
     private static void Missing(string what) => Debug.Log($"[Dialogs] no level controller in the scene; {what} went nowhere");
 
     /// <summary>Shows the in-game board for a level (the level chooser's play and cell taps).</summary>
-    public static Action<int> ShowGameBoard { get; set; } = DefaultShowGameBoard;
+    public static readonly Wire<Action<int>> ShowGameBoard = new(DefaultShowGameBoard);
 
     /// <summary>Starts the highest level reached.</summary>
-    public static Action StartGame { get; set; } = DefaultStartGame;
+    public static readonly Wire<Action> StartGame = new(DefaultStartGame);
 
     /// <summary>Starts a chosen level.</summary>
-    public static Action<int> StartGameById { get; set; } = DefaultStartGameById;
+    public static readonly Wire<Action<int>> StartGameById = new(DefaultStartGameById);
 
     /// <summary>Restarts the level being played (after the trial offer).</summary>
-    public static Action ReStartCurLevel { get; set; } = DefaultReStartCurLevel;
+    public static readonly Wire<Action> ReStartCurLevel = new(DefaultReStartCurLevel);
 
     /// <summary>Counts a level end towards the next interstitial, with the kind of interstitial.</summary>
-    public static Action<int> CountLevelEnd { get; set; } = DefaultCountLevelEnd;
+    public static readonly Wire<Action<int>> CountLevelEnd = new(DefaultCountLevelEnd);
 
     /// <summary>Starts a trial of a skin for the next spawns.</summary>
-    public static Action<int, int> StartTrial { get; set; } = DefaultStartTrial;
+    public static readonly Wire<Action<int, int>> StartTrial = new(DefaultStartTrial);
 
     /// <summary>Turns the launch direction round (true) or back to the classic one.</summary>
-    public static Action<bool> SetInverseLaunch { get; set; } = DefaultSetInverseLaunch;
+    public static readonly Wire<Action<bool>> SetInverseLaunch = new(DefaultSetInverseLaunch);
 
     /// <summary>The level background's picture and its top and bottom tints; null while there is none.</summary>
-    public static Func<(Sprite Picture, Color Top, Color Bottom)?> Background { get; set; } = DefaultBackground;
+    public static readonly Wire<Func<(Sprite Picture, Color Top, Color Bottom)?>> Background = new(DefaultBackground);
 
     /// <summary>Coins fly from a point into a button, then <c>done</c> runs; without the coin animation it runs at once.</summary>
-    public static Action<Vector2, Action> FlyCoins { get; set; } = DefaultFlyCoins;
+    public static readonly Wire<Action<Vector2, Action>> FlyCoins = new(DefaultFlyCoins);
 
-    /// <summary>Points the level controller's screen calls at these dialogs (the trial and remove-ads offers).</summary>
-    public static void InstallScreens()
-    {
-        ModLogic.Screens.ShowNoADDialog = NoADDialog.Show;
-        ModLogic.Screens.ShowTrySkinDialog = TrySkinDialog.Show;
-    }
-
-    private static void DefaultShowGameBoard(int level) => Debug.Log($"[Dialogs] no in-game board yet; level {level} starts without it");
+    private static void DefaultShowGameBoard(int level) => Debug.Log($"[Dialogs] no in-game board wired; level {level} starts without it");
 
     private static void DefaultStartGame()
     {
@@ -92,17 +86,4 @@ public static class LevelFlowSeam
         BGController.Ins is { } bg && bg && bg.CulSp is { } picture ? (picture, bg.C1, bg.C2) : null;
 
     private static void DefaultFlyCoins(Vector2 from, Action done) => done();
-
-    internal static void ResetForTests()
-    {
-        ShowGameBoard = DefaultShowGameBoard;
-        StartGame = DefaultStartGame;
-        StartGameById = DefaultStartGameById;
-        ReStartCurLevel = DefaultReStartCurLevel;
-        CountLevelEnd = DefaultCountLevelEnd;
-        StartTrial = DefaultStartTrial;
-        SetInverseLaunch = DefaultSetInverseLaunch;
-        Background = DefaultBackground;
-        FlyCoins = DefaultFlyCoins;
-    }
 }

@@ -25,7 +25,7 @@ public sealed class NoADDialog : UIBehaviour, IBackKeyHandler
     public override void OnUIShow(object[] args)
     {
         base.OnUIShow(args);
-        remove_ad_time = DataStorage.ConfigSource().remove_inter_time;
+        remove_ad_time = DataStorage.ConfigSource.Call().remove_inter_time;
         if (RemoveAdText is not null)
         {
             RemoveAdText.Value = OfferText(remove_ad_time);
@@ -37,19 +37,19 @@ public sealed class NoADDialog : UIBehaviour, IBackKeyHandler
 
     public void OnButtonADClick()
     {
-        if (!AdSeam.IsVideoReady())
+        if (!AdSeam.IsVideoReady.Call())
         {
             CommonTip.Show(LocalizedUtil.T(LString.NOADDIALOG_ONBUTTONADCLICK));
             return;
         }
-        AdSeam.ShowVideo("NoAdVideo", Over);
+        AdSeam.ShowVideo.Call("NoAdVideo", Over);
     }
 
     private void Over(bool isFinish)
     {
         if (!isFinish) return;
         Time.TimeScale = 1;
-        remove_ad_time = DataStorage.ConfigSource().remove_inter_time;
+        remove_ad_time = DataStorage.ConfigSource.Call().remove_inter_time;
         if (ModData.Ins is { } data && data)
         {
             data.AD_Time = ModData.DeadLine((int)remove_ad_time);

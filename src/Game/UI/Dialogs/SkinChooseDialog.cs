@@ -55,7 +55,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
     public static void Show()
     {
         ModMenu.Ins!.Cover([TemplatePath], false);
-        AdSeam.SetBanner(false);
+        AdSeam.SetBanner.Call(false);
     }
 
     /// <summary>The catalogue in consecutive pages of nine; the last page holds the rest.</summary>
@@ -79,18 +79,18 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
             autoRing.Close();
             autoRing.StartPicShow();
         }
-        if (LevelFlowSeam.Background() is { } bg)
+        if (LevelFlowSeam.Background.Call() is { } bg)
         {
             if (BG is not null) BG.Sprite = bg.Picture;
             if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
         }
         InitData();
-        SkinScroller?.OnMiddleChanged.AddListener(OnMiddle);
+        SkinScroller.Alive()?.OnMiddleChanged.AddListener(OnMiddle);
         var store = DataStorage.Instance!;
         if (ModData.Coins < VideoOfferBelow && GameRandom.Value < store.SupADProb)
         {
             store.adtoSupply = true;
-            Ad?.SetActive(true);
+            Ad.Alive()?.SetActive(true);
         }
         else store.adtoSupply = false;
         if (cj is not null && LResources.Load<Sprite>("TextImage/cj") is { } caption) cj.Sprite = caption;
@@ -99,14 +99,14 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         EventManager.MainRoleCamera.Trigger(true);
     }
 
-    private static ClientConfig ClientConfigNow => DataStorage.ConfigSource();
+    private static ClientConfig ClientConfigNow => DataStorage.ConfigSource.Call();
 
-    private void OnMiddle(int page) => gunlun?.SetPos(page + 1);
+    private void OnMiddle(int page) => gunlun.Alive()?.SetPos(page + 1);
 
     public void InitData()
     {
         SetData4Skin();
-        gunlun?.CreateGunLun(PageCount);
+        gunlun.Alive()?.CreateGunLun(PageCount);
         CoinCountRedraw();
         SkinCountReDraw();
         EventManager.CoinValueChange.Register(_coinListen);
@@ -117,7 +117,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
     public void SetData4Skin()
     {
         _pages = Paginate(DataStorage.Instance!.SkinInfo);
-        SkinScroller?.SetData(_pages);
+        SkinScroller.Alive()?.SetData(_pages);
     }
 
     public void CoinCountRedraw()
@@ -170,9 +170,9 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         {
             // The offer is used up by this tap, whether a video plays or not.
             store.adtoSupply = false;
-            Ad?.SetActive(false);
-            if (AdSeam.IsVideoReady())
-                AdSeam.ShowVideo("AdtoSupplyDia", isFinish =>
+            Ad.Alive()?.SetActive(false);
+            if (AdSeam.IsVideoReady.Call())
+                AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {
                     if (!isFinish) return;
                     Time.TimeScale = 1;
@@ -186,7 +186,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         {
             ModData.Coins -= getSkinCoin;
             var from = supply is not null ? supply.Transform.Position : Transform.Position;
-            LevelFlowSeam.FlyCoins(from, SupplyDialog.Show);
+            LevelFlowSeam.FlyCoins.Call(from, SupplyDialog.Show);
         }
         else CommonTip.Show(LocalizedUtil.T(LString.SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1));
     }
@@ -234,7 +234,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
     protected override void OnDestroy()
     {
         RemoveListeners();
-        AdSeam.SetBanner(true);
+        AdSeam.SetBanner.Call(true);
     }
 
     public void OnBackKey() => Back();

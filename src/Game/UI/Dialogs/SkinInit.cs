@@ -27,7 +27,7 @@ public sealed class SkinInit : Component
 
     private Toggle? _toggle;
 
-    public Toggle? Toggle => _toggle ??= GetComponent<Toggle>();
+    public Toggle? Toggle => _toggle = _toggle.Alive() ?? GetComponent<Toggle>();
 
     protected override void Awake()
     {
@@ -46,8 +46,8 @@ public sealed class SkinInit : Component
             FontCheckZht.CheckZhtText(unLockCon);
         }
         if (Bag is not null) Bag.Sprite = SkinPicture.BagOf(skinInfo.skinLevel);
-        locked?.SetActive(skinInfo.isLocked);
-        choose?.SetActive(false);
+        locked.Alive()?.SetActive(skinInfo.isLocked);
+        choose.Alive()?.SetActive(false);
         if (preview is not null) preview.Sprite = SkinPicture.Of(skinInfo.skinNo - 1);
         if (!skinInfo.isLocked && situation is not null)
         {
@@ -55,7 +55,7 @@ public sealed class SkinInit : Component
             else
             {
                 SetSituation(situation, LString.SKININIT_INIT_1, OwnedColor);
-                choose?.SetActive(false);
+                choose.Alive()?.SetActive(false);
             }
         }
         if (redPoint is not null) redPoint.Enabled = skinInfo.isnew;
@@ -63,12 +63,12 @@ public sealed class SkinInit : Component
 
     private void FindParts()
     {
-        choose ??= Transform.Find("Choose")?.GameObject;
-        locked ??= Transform.Find("locked")?.GameObject;
-        situation ??= Transform.Find("nameplate/Text")?.GameObject.GetComponent<Text>();
-        preview ??= Transform.Find("Show")?.GameObject.GetComponent<Image>();
-        Bag ??= Transform.Find("Bag")?.GameObject.GetComponent<Image>();
-        redPoint ??= Transform.Find("redpoint")?.GameObject.GetComponent<Image>();
+        choose = choose.Alive() ?? Transform.Find("Choose")?.GameObject;
+        locked = locked.Alive() ?? Transform.Find("locked")?.GameObject;
+        situation = situation.Alive() ?? Transform.Find("nameplate/Text")?.GameObject.GetComponent<Text>();
+        preview = preview.Alive() ?? Transform.Find("Show")?.GameObject.GetComponent<Image>();
+        Bag = Bag.Alive() ?? Transform.Find("Bag")?.GameObject.GetComponent<Image>();
+        redPoint = redPoint.Alive() ?? Transform.Find("redpoint")?.GameObject.GetComponent<Image>();
     }
 
     private static void SetSituation(Text label, string key, Color color)
@@ -81,7 +81,7 @@ public sealed class SkinInit : Component
     private void MarkWorn()
     {
         if (situation is not null) SetSituation(situation, LString.SKININIT_INIT, WornColor);
-        choose?.SetActive(true);
+        choose.Alive()?.SetActive(true);
         chooseone = Toggle;
     }
 

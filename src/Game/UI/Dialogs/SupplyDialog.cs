@@ -41,10 +41,10 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     public static void Show()
     {
         ModMenu.Ins!.Overlay([TemplatePath]);
-        AdSeam.SetBanner(true);
+        AdSeam.SetBanner.Call(true);
     }
 
-    private static ClientConfig Config => DataStorage.ConfigSource();
+    private static ClientConfig Config => DataStorage.ConfigSource.Call();
 
     /// <summary>The video mark on the again button.</summary>
     public GameObject? VideoMark => con is not null && con.Transform.ChildCount > 0 ? con.Transform.GetChild(0).GameObject : null;
@@ -65,7 +65,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     {
         var store = DataStorage.Instance!;
         canBack = true;
-        goshow?.SetActive(true);
+        goshow.Alive()?.SetActive(true);
         if (_light is not null && level >= 1 && level <= lColor.Length) _light.Color = lColor[level - 1];
         if (skinName is not null)
         {
@@ -80,9 +80,9 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
         {
             skin_get_coin = Config.skin_get_coin;
             if (con is not null) con.Interactable = ModData.Coins >= skin_get_coin;
-            VideoMark?.SetActive(false);
+            VideoMark.Alive()?.SetActive(false);
         }
-        else VideoMark?.SetActive(true);
+        else VideoMark.Alive()?.SetActive(true);
         EventManager.ReMainPageRole.Trigger(skin);
         EventManager.SetData4Skin.Trigger();
     }
@@ -94,9 +94,9 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
         if (times == store.ConstSuptoAd)
         {
             times = 0;
-            VideoMark?.SetActive(false);
-            if (AdSeam.IsVideoReady())
-                AdSeam.ShowVideo("AdtoSupplyDia", isFinish =>
+            VideoMark.Alive()?.SetActive(false);
+            if (AdSeam.IsVideoReady.Call())
+                AdSeam.ShowVideo.Call("AdtoSupplyDia", isFinish =>
                 {
                     if (!isFinish) return;
                     Time.TimeScale = 1;
@@ -126,7 +126,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     public void ReStartSupply()
     {
         canBack = false;
-        goshow?.SetActive(false);
+        goshow.Alive()?.SetActive(false);
         if (animator is null) return;
         animator.GetComponent<TurnplateDialog>()?.RevealBags();
         animator.Enabled = true;
@@ -148,7 +148,7 @@ public sealed class SupplyDialog : UIBehaviour, IBackKeyHandler
     protected override void OnDestroy()
     {
         EventManager.SupplyFin.Remove(_sf);
-        AdSeam.SetBanner(false);
+        AdSeam.SetBanner.Call(false);
     }
 
     /// <summary>Once the draw has shown its skin, the back key keeps the skin worn now (the draw's skin stays owned).</summary>

@@ -51,27 +51,27 @@ public sealed class TrySkinDialog : UIBehaviour, IBackKeyHandler
     public void Back()
     {
         ModMenu.Ins!.Back(true);
-        LevelFlowSeam.CountLevelEnd(0);
-        LevelFlowSeam.ReStartCurLevel();
+        LevelFlowSeam.CountLevelEnd.Call(0);
+        LevelFlowSeam.ReStartCurLevel.Call();
     }
 
     public void OnGetBtnClick()
     {
-        if (!AdSeam.IsVideoReady())
+        if (!AdSeam.IsVideoReady.Call())
         {
             CommonTip.Show(LocalizedUtil.T(LString.NOADDIALOG_ONBUTTONADCLICK));
             return;
         }
-        AdSeam.ShowVideo("video_reward", Over);
+        AdSeam.ShowVideo.Call("video_reward", Over);
     }
 
     private void Over(bool isFinish)
     {
         if (!isFinish || _skinInfo is null) return;
-        LevelFlowSeam.StartTrial(_skinInfo.skinNo, TrialSpawns);
+        LevelFlowSeam.StartTrial.Call(_skinInfo.skinNo, TrialSpawns);
         ModMenu.Ins!.Back(true);
-        LevelFlowSeam.CountLevelEnd(0);
-        LevelFlowSeam.ReStartCurLevel();
+        LevelFlowSeam.CountLevelEnd.Call(0);
+        LevelFlowSeam.ReStartCurLevel.Call();
     }
 
     /// <summary>The back key declines, as the decline button does: the level starts again in the player's own skin.</summary>

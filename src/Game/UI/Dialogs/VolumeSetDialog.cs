@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
 using Clingshot.UI.Framework;
@@ -21,19 +22,19 @@ public sealed class VolumeSetDialog : UIBehaviour, IBackKeyHandler
     private void Fill()
     {
         var store = DataStorage.Instance!;
-        music?.SetValueWithoutNotify(store.MusicVolume);
-        effect?.SetValueWithoutNotify(store.EffectVolume);
+        music.Alive()?.SetValueWithoutNotify(store.MusicVolume);
+        effect.Alive()?.SetValueWithoutNotify(store.EffectVolume);
     }
 
     public void MusicVolumeSet(float value)
     {
-        if (AudioManager.Ins?.MusicPlayer is { } player) player.Vol = value;
+        if (AudioManager.Ins.Alive()?.MusicPlayer is { } player) player.Vol = value;
         DataStorage.Instance!.MusicVolume = value;
     }
 
     public void EffectVolumeSet(float value)
     {
-        if (AudioManager.Ins?.SfxPlayer is { } player) player.Vol = value;
+        if (AudioManager.Ins.Alive()?.SfxPlayer is { } player) player.Vol = value;
         DataStorage.Instance!.EffectVolume = value;
     }
 

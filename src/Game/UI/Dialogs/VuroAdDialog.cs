@@ -30,8 +30,8 @@ public sealed class VuroAdDialog : UIBehaviour, IBackKeyHandler
     /// <summary>Opens nothing, and never calls <paramref name="onReward"/>, while there is no current ad.</summary>
     public static void Show(Action<bool>? onReward)
     {
-        if (ClientHost.Ins?.Ads?.VuroAdInfo is null) return;
-        var menu = ModMenu.Ins ?? throw new InvalidOperationException("The cross-promotion dialog needs the main screen stack");
+        if (ClientHost.Ins.Alive()?.Ads?.VuroAdInfo is null) return;
+        var menu = ModMenu.Ins.Alive() ?? throw new InvalidOperationException("The cross-promotion dialog needs the main screen stack");
         menu.Overlay([BackdropName, ITEM_NAME], [onReward!]);
     }
 
@@ -39,7 +39,7 @@ public sealed class VuroAdDialog : UIBehaviour, IBackKeyHandler
     public void OnUIShowArgs(Action<bool>? onReward)
     {
         this.onReward = onReward;
-        info = ClientHost.Ins?.Ads?.VuroAdInfo;
+        info = ClientHost.Ins.Alive()?.Ads?.VuroAdInfo;
         if (btnBack) btnBack!.SetActive(false);
         GameTimer.WaitToDo(this, BackButtonDelay, ShowBackBtn);
         if (info is null) return;
@@ -61,19 +61,19 @@ public sealed class VuroAdDialog : UIBehaviour, IBackKeyHandler
         if (info is null) return;
         if (info.IsRewarded)
         {
-            VuroAds.Screens.ShowTip(AlreadyRewarded);
+            VuroAds.Screens.ShowTip.Call(AlreadyRewarded);
             return;
         }
         var callback = onReward;
         info.GetReward(result =>
         {
-            if (result) ModMenu.Ins?.Back(true);
+            if (result) ModMenu.Ins.Alive()?.Back(true);
             callback?.Invoke(result);
         });
     }
 
     /// <summary>Bound to the close control: closes without a reward.</summary>
-    public void OnCloseClick() => ModMenu.Ins?.Back(true);
+    public void OnCloseClick() => ModMenu.Ins.Alive()?.Back(true);
 
     public void ShowBackBtn()
     {
@@ -84,7 +84,7 @@ public sealed class VuroAdDialog : UIBehaviour, IBackKeyHandler
     public override void OnUIClose()
     {
         base.OnUIClose();
-        ClientHost.Ins?.Ads?.CloseVuroAd();
+        ClientHost.Ins.Alive()?.Ads?.CloseVuroAd();
     }
 
     /// <summary>Like the close control, which appears only after a wait: until then the key does nothing.</summary>

@@ -1,3 +1,4 @@
+using Clingshot.Engine.Core;
 using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
@@ -19,7 +20,7 @@ public sealed class Black : Singleton<Black>
     protected override void Awake()
     {
         base.Awake();
-        CanvasGroup ??= GetComponent<CanvasGroup>();
+        CanvasGroup = CanvasGroup.Alive() ?? GetComponent<CanvasGroup>();
         GameObject.SetActive(false);
     }
 
@@ -51,13 +52,13 @@ public sealed class Black : Singleton<Black>
     }
 
     private static Black Require() =>
-        Ins ?? throw new InvalidOperationException("A fade needs the fade layer (Black) in the scene");
+        Ins.Alive() ?? throw new InvalidOperationException("A fade needs the fade layer (Black) in the scene");
 
     private CanvasGroup Begin(float alpha)
     {
         if (s is { IsActive: true }) s.Kill();
         GameObject.SetActive(true);
-        var g = CanvasGroup ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(Black)} needs a {nameof(Engine.UI.CanvasGroup)}");
+        var g = CanvasGroup.Alive() ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(Black)} needs a {nameof(Engine.UI.CanvasGroup)}");
         g.Alpha = alpha;
         return g;
     }

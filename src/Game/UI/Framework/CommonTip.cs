@@ -27,7 +27,7 @@ public sealed class CommonTip : Singleton<CommonTip>
     {
         if (!Ins)
         {
-            var stack = ModTip.Ins ?? throw new InvalidOperationException("A tip needs the tip stack (ModTip)");
+            var stack = ModTip.Ins.Alive() ?? throw new InvalidOperationException("A tip needs the tip stack (ModTip)");
             stack.Spawn(TemplatePath);
             if (!Ins) throw new InvalidOperationException($"'{TemplatePath}' has no {nameof(CommonTip)} on its root");
         }

@@ -18,5 +18,5 @@ public sealed class MenuBackBtn : Component
     public void Click() => Back();
 
     private void Back() =>
-        (ModMenu.Ins ?? throw new InvalidOperationException("A back control needs the main screen stack")).Back(destroy);
+        (ModMenu.Ins.Alive() ?? throw new InvalidOperationException("A back control needs the main screen stack")).Back(destroy);
 }

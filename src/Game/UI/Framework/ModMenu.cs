@@ -1,16 +1,17 @@
 using Clingshot.Engine.Core;
 using Clingshot.Engine.Devices;
+using Clingshot.Wiring;
 
 namespace Clingshot.UI.Framework;
 
 /// <summary>
 /// The main screen stack: every board and dialog is shown on it. On its first frame it runs the game's launch
-/// sequence, which the client host installs in <see cref="Launch"/>; the stack itself knows nothing of start-up.
+/// sequence, wired into <see cref="Launch"/> at start-up; the stack itself knows nothing of start-up.
 /// </summary>
 public sealed class ModMenu : UIMod<ModMenu>
 {
     /// <summary>Run once, on the first frame of each main stack (a language change makes a new stack and runs it again).</summary>
-    public static Action<ModMenu>? Launch { get; set; }
+    public static readonly Wire<Action<ModMenu>?> Launch = new(null);
 
     /// <summary>The application was paused (true) or resumed (false) while this stack lives.</summary>
     public event Action<bool>? ApplicationPaused;
@@ -18,7 +19,7 @@ public sealed class ModMenu : UIMod<ModMenu>
     /// <summary>This stack is being destroyed (the scene ends or the game restarts).</summary>
     public event Action? Destroying;
 
-    protected override void Start() => Launch?.Invoke(this);
+    protected override void Start() => Launch.Call?.Invoke(this);
 
     /// <summary>
     /// The back key goes to the top screen only, so one press closes one screen: a screen that answers it
@@ -50,10 +51,6 @@ public sealed class ModMenu : UIMod<ModMenu>
         base.OnDestroy();
     }
 
-    /// <summary>Forgets the instance and the launch of a finished test.</summary>
-    internal static new void ResetForTests()
-    {
-        UIMod<ModMenu>.ResetForTests();
-        Launch = null;
-    }
+    /// <summary>Forgets the instance of a finished test (the launch is a wire: <see cref="Wires.ResetAll"/>).</summary>
+    internal static new void ResetForTests() => UIMod<ModMenu>.ResetForTests();
 }

@@ -29,7 +29,7 @@ public sealed class SNSButton : Component
     protected override void Awake()
     {
         snsButton = GetComponent<Button>();
-        snsButton?.OnClick.AddListener(OnBtnClick);
+        snsButton.Alive()?.OnClick.AddListener(OnBtnClick);
         SetClickable(!SnsState);
     }
 
@@ -64,5 +64,5 @@ public sealed class SNSButton : Component
         });
     }
 
-    protected override void OnDestroy() => snsButton?.OnClick.RemoveListener(OnBtnClick);
+    protected override void OnDestroy() => snsButton.Alive()?.OnClick.RemoveListener(OnBtnClick);
 }

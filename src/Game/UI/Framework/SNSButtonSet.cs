@@ -15,7 +15,7 @@ public sealed class SNSButtonSet : Component
         while (true)
         {
             isShow = Clingshot.Client.Client.Ins is { } c && c && c.Config is not null && c.Config.SupportSNS;
-            SNSBTN?.SetActive(isShow);
+            SNSBTN.Alive()?.SetActive(isShow);
             yield return new WaitForSeconds(1f);
         }
     }

@@ -30,7 +30,7 @@ public sealed class ScreenFit : Component
     public float WideRate => Wide.Y / Wide.X;
 
     /// <summary>The design size in canvas units: the canvas scaler's reference resolution.</summary>
-    public Vector2 Reference => Canvas?.GetComponent<CanvasScaler>()?.ReferenceResolution ?? new Vector2(720, 1280);
+    public Vector2 Reference => Canvas.Alive()?.GetComponent<CanvasScaler>()?.ReferenceResolution ?? new Vector2(720, 1280);
 
     protected override void Awake() => Ins = this;
 
@@ -84,7 +84,7 @@ public sealed class ScreenFit : Component
         var (w, h) = (size.X, size.Y);
         var design = Reference;
         float rw = design.X, rh = design.Y, q = h / w;
-        foreach (var bar in new[] { LeftEdge, RightEdge, TopEdge, BottomEdge }) bar?.GameObject.SetActive(false);
+        foreach (var bar in new[] { LeftEdge, RightEdge, TopEdge, BottomEdge }) bar.Alive()?.GameObject.SetActive(false);
         float k;
         if (q > rh / rw)
         {

@@ -29,6 +29,6 @@ public sealed class ShowByFunc : Component
         }
         bool visible = Show ? answer : !answer;
         if (Targets.Count == 0) GameObject.SetActive(visible);
-        else foreach (var t in Targets) t?.SetActive(visible);
+        else foreach (var t in Targets) t.Alive()?.SetActive(visible);
     }
 }

@@ -31,8 +31,8 @@ public sealed class TabBtn : Component
 
     public void HandleData(bool active)
     {
-        activeNode?.SetActive(active);
-        disactiveNode?.SetActive(!active);
+        activeNode.Alive()?.SetActive(active);
+        disactiveNode.Alive()?.SetActive(!active);
         isActived = active;
         if (active)
         {
@@ -45,7 +45,7 @@ public sealed class TabBtn : Component
                     if (child.GetComponent<TabBtn>() is { } other && other != this) other.HandleData(false);
                 }
         }
-        foreach (var page in contents) page?.SetActive(active);
+        foreach (var page in contents) page.Alive()?.SetActive(active);
         onActiveChange.Invoke(active, customArg);
     }
 }

@@ -16,17 +16,17 @@ public abstract class TogglePictures : Component
     protected override void Awake()
     {
         _toggle = GetComponent<Toggle>();
-        _toggle?.OnValueChanged.AddListener(OnValueChange);
+        _toggle.Alive()?.OnValueChanged.AddListener(OnValueChange);
     }
 
     public void OnValueChange(bool value) => Refresh();
 
     public void Refresh()
     {
-        bool on = _toggle?.IsOn ?? false;
-        onNode?.SetActive(on);
-        offNode?.SetActive(!on);
+        bool on = _toggle.Alive()?.IsOn ?? false;
+        onNode.Alive()?.SetActive(on);
+        offNode.Alive()?.SetActive(!on);
     }
 
-    protected override void OnDestroy() => _toggle?.OnValueChanged.RemoveListener(OnValueChange);
+    protected override void OnDestroy() => _toggle.Alive()?.OnValueChanged.RemoveListener(OnValueChange);
 }

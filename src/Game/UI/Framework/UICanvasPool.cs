@@ -35,7 +35,7 @@ public sealed class UICanvasPool : UIPool
     /// </summary>
     public void ShowEatCoinEffect(int count, Vector2 start_pos, Vector2 end_pos, JumpType jumpType)
     {
-        var template = (coin_img ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(coin_img)} is not set")).GameObject;
+        var template = (coin_img.Alive() ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(coin_img)} is not set")).GameObject;
         var coins = new List<Transform>(Math.Max(0, count));
         for (int i = 0; i < count; i++)
         {
@@ -91,7 +91,7 @@ public sealed class UICanvasPool : UIPool
     public void ShowCoinGiftAnim(Vector2 start_pos, Vector2 end_pos, Action? finish)
     {
         if (IsGameBoardGiftExist || game_count > 0) return;
-        var template = (coin_gift_img ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(coin_gift_img)} is not set")).GameObject;
+        var template = (coin_gift_img.Alive() ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(coin_gift_img)} is not set")).GameObject;
         var icon = Spawn(template);
         game_count++;
         icon.Transform.Position = start_pos;

@@ -26,7 +26,7 @@ public sealed class UIGroup
             rect.StretchToParent();
         }
         foreach (var template in templates)
-            Items.Add(stack.TemplateToUIItem(template, holder?.Transform));
+            Items.Add(stack.TemplateToUIItem(template, holder.Alive()?.Transform));
         stack.OnUIGroupCreated(this);
     }
 

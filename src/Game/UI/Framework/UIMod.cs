@@ -19,7 +19,7 @@ public class UIMod : UIStack
     public static GameObject GetTemplate(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return LResources.Load(name)
+        return LResources.Load(name).Alive()
             ?? throw new InvalidOperationException(
                 $"No interface template '{name}' (looked for '{Localization.ConvertAssetPath(name)}' in the content)");
     }

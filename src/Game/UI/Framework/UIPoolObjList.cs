@@ -26,7 +26,7 @@ public sealed class UIPoolObjList
             // Someone destroyed a waiting instance behind the pool's back: skip it and say so.
             Debug.LogError(string.Format(DestroyedWaitingError, template.Name));
         }
-        instance ??= EngineObject.Instantiate(template, parent);
+        instance = instance.Alive() ?? EngineObject.Instantiate(template, parent);
         _spawned.Add(instance);
         return instance;
     }

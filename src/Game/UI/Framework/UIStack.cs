@@ -147,8 +147,8 @@ public class UIStack : UIPool
     public void UpdateCanvasOrder()
     {
         if (!CreateCanvasPerObject || Pages.Count == 0) return;
-        string layer = ThisCanvas?.SortingLayerName ?? Engine.Rendering.SortingLayer.Default;
-        int baseOrder = ThisCanvas?.SortingOrder ?? 0;
+        string layer = ThisCanvas.Alive()?.SortingLayerName ?? Engine.Rendering.SortingLayer.Default;
+        int baseOrder = ThisCanvas.Alive()?.SortingOrder ?? 0;
         int i = 0;
         foreach (var group in Pages.Peek().Groups)
         {

@@ -22,7 +22,7 @@ public sealed class WaitTip : Singleton<WaitTip>
     protected override void Awake()
     {
         base.Awake();
-        CanvasGroup ??= GetComponent<CanvasGroup>();
+        CanvasGroup = CanvasGroup.Alive() ?? GetComponent<CanvasGroup>();
         if (CanvasGroup is not null) CanvasGroup.Alpha = 0;
         GameObject.SetActive(false);
     }
@@ -52,7 +52,7 @@ public sealed class WaitTip : Singleton<WaitTip>
     {
         yield return new WaitForSecondsRealtime(ShowAfter);
         GameObject.SetActive(true);
-        CanvasGroup?.FadeTo(1, FadeInTime).SetUpdate(true);
+        CanvasGroup.Alive()?.FadeTo(1, FadeInTime).SetUpdate(true);
     }
 
     private void StopWaiting()
@@ -63,5 +63,5 @@ public sealed class WaitTip : Singleton<WaitTip>
     }
 
     private static WaitTip Require() =>
-        Ins ?? throw new InvalidOperationException("The waiting indicator (WaitTip) is not in the scene");
+        Ins.Alive() ?? throw new InvalidOperationException("The waiting indicator (WaitTip) is not in the scene");
 }

@@ -1,3 +1,4 @@
+using Clingshot.Client;
 using Clingshot.Engine.Audio;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
@@ -41,7 +42,7 @@ public sealed class AudioPlayer : Component
     }
 
     /// <summary>The source, for muting the channel without touching its volume.</summary>
-    public AudioSource Source => _source ??= GameObject.GetOrAddComponent<AudioSource>();
+    public AudioSource Source => _source = _source.Alive() ?? GameObject.GetOrAddComponent<AudioSource>();
 
     /// <summary>Plays the clip at a content path; a path that names no clip plays nothing.</summary>
     public void Play(string? clipPath)

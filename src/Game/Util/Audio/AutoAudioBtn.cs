@@ -8,5 +8,5 @@ public sealed class AutoAudioBtn : Component, IPointerClickHandler
 {
     public string AudioClipPath = "Audio/btndown";
 
-    public void OnPointerClick(PointerEventData e) => AudioManager.Ins?.SfxPlayer?.Play(AudioClipPath);
+    public void OnPointerClick(PointerEventData e) => AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(AudioClipPath);
 }

@@ -7,5 +7,5 @@ public sealed class PlaySfxOnEnable : Component
 {
     public string clip = "";
 
-    protected override void OnEnable() => AudioManager.Ins?.SfxPlayer?.Play(clip);
+    protected override void OnEnable() => AudioManager.Ins.Alive()?.SfxPlayer.Alive()?.Play(clip);
 }

@@ -91,7 +91,7 @@ public sealed class AutoRing : Component
         m.SetFloat(Engine.Rendering.Material.Slider, slider);
     }
 
-    private Image Pic() => pic ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(AutoRing)}.{nameof(pic)} is not set");
+    private Image Pic() => pic.Alive() ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(AutoRing)}.{nameof(pic)} is not set");
 
     // An own copy on first use: the template's material may be a shared asset that other pictures draw with.
     private Material Material()

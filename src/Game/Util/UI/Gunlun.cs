@@ -18,7 +18,7 @@ public sealed class Gunlun : Component
     /// <summary>Adds dots until there is one per page.</summary>
     public void CreateGunLun(int num)
     {
-        var template = item ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(Gunlun)}.{nameof(item)} is not set");
+        var template = item.Alive() ?? throw new InvalidOperationException($"{GameObject.Name}: {nameof(Gunlun)}.{nameof(item)} is not set");
         for (int i = 0; i < num - 1; i++)
         {
             var dot = Instantiate(template, Transform);
@@ -28,5 +28,5 @@ public sealed class Gunlun : Component
     }
 
     /// <summary>Moves the marker to the slot of page <paramref name="index"/>.</summary>
-    public void SetPos(int index) => cur?.SetSiblingIndex(index);
+    public void SetPos(int index) => cur.Alive()?.SetSiblingIndex(index);
 }

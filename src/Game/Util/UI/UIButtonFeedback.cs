@@ -32,7 +32,7 @@ public abstract class UIButtonFeedback<T> : Component, IPointerEnterHandler, IPo
     {
         if (mStarted) return;
         mStarted = true;
-        tweenTarget ??= Transform;
+        tweenTarget = tweenTarget.Alive() ?? Transform;
         Remember(tweenTarget);
     }
 

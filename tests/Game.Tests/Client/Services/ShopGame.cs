@@ -10,6 +10,7 @@ using Clingshot.Game.Tests.Game;
 using Clingshot.Game.Tests.UI.Boards;
 using Clingshot.Tools.DevServices;
 using ClientHostComponent = Clingshot.Client.Client;
+using Clingshot.Startup;
 
 namespace Clingshot.Game.Tests.Client.Services;
 
@@ -58,8 +59,8 @@ internal sealed class ShopGame : IDisposable
             if (lang is not null) PlayerPrefsAES.SetString("lang", lang);
         });
         MenuScene.Register();
-        MenuScene.AddScreens = MenuScreens.Add;
-        MenuScene.StartOnLoad = null;
+        GameWiring.Install();
+        MenuScene.StartOnLoad.Call = null;
         Host.LoadScene(MenuScene.Name);
         StepUntil(() => ClientHostComponent.IsInited, "the launch");
     }
@@ -76,7 +77,7 @@ internal sealed class ShopGame : IDisposable
     {
         ClientTestGame.ResetStatics();
         BoardHost.Reset();
-        MenuScene.StartOnLoad = _ => true;
+        MenuScene.StartOnLoad.Call = _ => true;
         LocalizedDict.UnLoad();
         Localization.Language = _language;
     }

@@ -9,6 +9,7 @@ using Clingshot.UI.Boards;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
 using Microsoft.Xna.Framework;
+using Clingshot.Startup;
 
 namespace Clingshot.Game.Tests.UI.Boards;
 
@@ -38,17 +39,18 @@ internal sealed class BoardHost : IDisposable
         LocalizedDict.UnLoad();
         LString.Load_ScriptText();
         LString.Load_UITemplateText();
-        BoardDialogs.LevelChoose = () => Dialogs.Add("LevelChoose");
-        BoardDialogs.SkinChoose = () => Dialogs.Add("SkinChoose");
-        BoardDialogs.NoAD = () => Dialogs.Add("NoAD");
+        BoardDialogs.LevelChoose.Call = () => Dialogs.Add("LevelChoose");
+        BoardDialogs.SkinChoose.Call = () => Dialogs.Add("SkinChoose");
+        BoardDialogs.NoAD.Call = () => Dialogs.Add("NoAD");
+        GameWiring.Install();
         MenuScene.Register();
-        MenuScene.StartOnLoad = null;
-        MenuScene.AddScreens = (scene, logic) =>
+        MenuScene.StartOnLoad.Call = null;
+        MenuScene.AddScreens.Call = (scene, logic) =>
         {
             MenuScreens.Add(scene, logic);
-            ModMenu.Launch = null;   // no client: the test shows the boards
+            ModMenu.Launch.Call = null;   // no client: the test shows the boards
         };
-        ModLogic.Ads.ShowInterWithCd = (_, _, finish) => finish();
+        ModLogic.Ads.ShowInterWithCd.Call = (_, _, finish) => finish();
         Host.LoadScene(MenuScene.Name);
         Host.Step();
     }
@@ -97,17 +99,13 @@ internal sealed class BoardHost : IDisposable
         PlayHost.ResetPlay();
         ScreenHost.ForgetInstances();
         Singleton<ModAd>.ResetForTests();
-        BoardDialogs.ResetForTests();
-        LevelFlowSeam.ResetForTests();
-        MenuScene.AddScreens = null;
-        MenuScreens.ShowMainBoard = MainBoard.Show;
     }
 
     public void Dispose()
     {
         Core.Dispose();
         Reset();
-        MenuScene.StartOnLoad = _ => true;
+        MenuScene.StartOnLoad.Call = _ => true;
         LocalizedDict.UnLoad();
         Localization.Language = _previousLanguage;
     }

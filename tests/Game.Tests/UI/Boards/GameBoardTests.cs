@@ -89,10 +89,10 @@ public class GameBoardTests
         var gift = game.CoinGiftImg!.GameObject;
         Assert.True(gift.ActiveSelf);
         Assert.True(b.Pool.IsGameBoardGiftExist);
-        Assert.Equal("x" + DataStorage.ConfigSource().add_coin_num_pro, gift.GetComponent<CoinGift>()!._coin_text!.Value);
+        Assert.Equal("x" + DataStorage.ConfigSource.Call().add_coin_num_pro, gift.GetComponent<CoinGift>()!._coin_text!.Value);
 
         // Paused, the offer stands still.
-        float wait = DataStorage.ConfigSource().coin_gift_disappear_time;
+        float wait = DataStorage.ConfigSource.Call().coin_gift_disappear_time;
         EventCenter.Broadcast(EventDefine.GamePause);
         b.Host.Step((int)(wait * 60) + 30);
         Assert.True(gift.ActiveSelf);

@@ -10,6 +10,7 @@ using Clingshot.Game;
 using Clingshot.UI.Boards;
 using Clingshot.UI.Framework;
 using Microsoft.Xna.Framework;
+using Clingshot.Startup;
 
 namespace Clingshot.Game.Tests.UI.Boards;
 
@@ -56,9 +57,8 @@ public sealed class WindowLoopTests
         {
             DesktopNativeHost.Install(NativeModule.ActivityClassName);
             MenuScene.Register();
-            MenuScene.AddScreens = MenuScreens.Add;
-            MenuScene.StartOnLoad = null;
-            MenuScreens.ShowMainBoard = MainBoard.Show;
+            GameWiring.Install();
+            MenuScene.StartOnLoad.Call = null;
             SceneManager.LoadScene(MenuScene.Name);
         });
         host.Run();

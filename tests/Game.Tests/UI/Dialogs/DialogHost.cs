@@ -6,6 +6,7 @@ using Clingshot.Game;
 using Clingshot.Game.Tests.Game;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
+using Clingshot.Wiring;
 
 namespace Clingshot.Game.Tests.UI.Dialogs;
 
@@ -18,7 +19,7 @@ internal sealed class DialogHost : IDisposable
 {
     private readonly LanguageEnum _previousLanguage = Localization.Language;
     private readonly Func<EventModule?> _previousEvents = ClientEvent.CurrentModule;
-    private readonly Func<ClientConfig> _previousConfig = DataStorage.ConfigSource;
+    private readonly Func<ClientConfig> _previousConfig = DataStorage.ConfigSource.Call;
     private readonly string _dataDir;
 
     public HeadlessHost Host { get; }
@@ -40,7 +41,7 @@ internal sealed class DialogHost : IDisposable
         LString.Load_ScriptText();
         LString.Load_UITemplateText();
         ClientEvent.CurrentModule = () => Events;
-        DataStorage.ConfigSource = () => Config;
+        DataStorage.ConfigSource.Call = () => Config;
         Menu = Place<ModMenu>("UI/ModMenu");
         Place<ModTip>("UI/ModTip");
         Host.Step();
@@ -76,8 +77,7 @@ internal sealed class DialogHost : IDisposable
     {
         CoreHost.ResetStatics();
         ScreenHost.ForgetInstances();
-        AdSeam.ResetForTests();
-        LevelFlowSeam.ResetForTests();
+        Wires.ResetAll();
         LanChooseDialog.ResetForTests();
         SkinInit.ResetForTests();
         ScreenFit.ResetForTests();
@@ -90,7 +90,7 @@ internal sealed class DialogHost : IDisposable
         ForgetAll();
         Localization.Language = _previousLanguage;
         ClientEvent.CurrentModule = _previousEvents;
-        DataStorage.ConfigSource = _previousConfig;
+        DataStorage.ConfigSource.Call = _previousConfig;
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

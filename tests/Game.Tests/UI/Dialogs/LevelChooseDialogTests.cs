@@ -73,8 +73,8 @@ public class LevelChooseDialogTests
         using (d)
         {
             int? started = null, board = null;
-            LevelFlowSeam.StartGameById = level => started = level;
-            LevelFlowSeam.ShowGameBoard = level => board = level;
+            LevelFlowSeam.StartGameById.Call = level => started = level;
+            LevelFlowSeam.ShowGameBoard.Call = level => board = level;
             Assert.Equal("1/400", dialog.levelInfo!.Value);
             Assert.Equal(0, grid.ScrollDistance);
             var two = Cell(grid, 2);
@@ -138,7 +138,7 @@ public class LevelChooseDialogTests
             Assert.False(Cell(grid, 13).isLocked);
 
             bool started = false;
-            LevelFlowSeam.StartGame = () => started = ModData.cur_level_index == 13;
+            LevelFlowSeam.StartGame.Call = () => started = ModData.cur_level_index == 13;
             dialog.OnButtonPlayClick();
             Assert.True(started);
             Assert.False(d.Showing<LevelChooseDialog>());

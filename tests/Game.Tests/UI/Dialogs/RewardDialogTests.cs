@@ -39,8 +39,8 @@ public class RewardDialogTests
         d.Config.remove_inter_time = 1800;
         var shown = d.Count(EventManager.ShowADTime);
         Action<bool>? finish = null;
-        AdSeam.IsVideoReady = () => true;
-        AdSeam.ShowVideo = (p, done) => { Assert.Equal("NoAdVideo", p); Time.TimeScale = 0; finish = done; };
+        AdSeam.IsVideoReady.Call = () => true;
+        AdSeam.ShowVideo.Call = (p, done) => { Assert.Equal("NoAdVideo", p); Time.TimeScale = 0; finish = done; };
         NoADDialog.Show();
         d.Host.Step();
         var dialog = d.Top<NoADDialog>();
@@ -82,9 +82,9 @@ public class RewardDialogTests
     {
         using var d = new DialogHost(LanguageEnum.zh);
         var calls = new List<string>();
-        LevelFlowSeam.CountLevelEnd = kind => calls.Add("end " + kind);
-        LevelFlowSeam.ReStartCurLevel = () => calls.Add("restart");
-        LevelFlowSeam.StartTrial = (no, times) => calls.Add($"trial {no} {times}");
+        LevelFlowSeam.CountLevelEnd.Call = kind => calls.Add("end " + kind);
+        LevelFlowSeam.ReStartCurLevel.Call = () => calls.Add("restart");
+        LevelFlowSeam.StartTrial.Call = (no, times) => calls.Add($"trial {no} {times}");
         var skin = DataStorage.Instance!.SkinInfo[11];
         TrySkinDialog.Show(skin);
         Assert.Equal(0, Time.TimeScale);
@@ -109,11 +109,11 @@ public class RewardDialogTests
     {
         using var d = new DialogHost();
         var calls = new List<string>();
-        LevelFlowSeam.CountLevelEnd = kind => calls.Add("end " + kind);
-        LevelFlowSeam.ReStartCurLevel = () => calls.Add("restart");
-        LevelFlowSeam.StartTrial = (no, times) => calls.Add($"trial {no} {times}");
-        AdSeam.IsVideoReady = () => true;
-        AdSeam.ShowVideo = (p, done) => { calls.Add(p); done(true); };
+        LevelFlowSeam.CountLevelEnd.Call = kind => calls.Add("end " + kind);
+        LevelFlowSeam.ReStartCurLevel.Call = () => calls.Add("restart");
+        LevelFlowSeam.StartTrial.Call = (no, times) => calls.Add($"trial {no} {times}");
+        AdSeam.IsVideoReady.Call = () => true;
+        AdSeam.ShowVideo.Call = (p, done) => { calls.Add(p); done(true); };
         TrySkinDialog.Show(DataStorage.Instance!.SkinInfo[8]);
         d.Host.Step();
 

@@ -50,7 +50,7 @@ public class SettingsDialogTests
     {
         using var d = new DialogHost(language);
         int restarts = 0;
-        LanChooseDialog.Restart = () => restarts++;
+        LanChooseDialog.Restart.Call = () => restarts++;
         LanChooseDialog.Show();
         d.Host.RunFor(0.6);
         var dialog = d.Top<LanChooseDialog>();
@@ -100,7 +100,7 @@ public class SettingsDialogTests
                 var loading = new GameObject("Loading");
                 loading.SetActive(false);
                 var launch = new LaunchSequence { goLoading = loading };
-                ModMenu.Launch = _ => { launches++; launch.Run(); };
+                ModMenu.Launch.Call = _ => { launches++; launch.Run(); };
                 menu.Destroying += launch.OnMenuDestroyed;
             });
             game.Host.LoadScene(LaunchSequence.MenuScene);
@@ -138,7 +138,7 @@ public class SettingsDialogTests
     {
         using var d = new DialogHost();
         bool? inverse = null;
-        LevelFlowSeam.SetInverseLaunch = v => inverse = v;
+        LevelFlowSeam.SetInverseLaunch.Call = v => inverse = v;
         Clingshot.Game.DataStorage.Instance!.ConSet = 1;
         ConChooseDialog.Show();
         d.Host.RunFor(0.3);

@@ -169,8 +169,8 @@ public class SkinChooseDialogTests
         d.Config.supADProb = 1;
         ModData.Coins = 10;
         string? placement = null;
-        AdSeam.IsVideoReady = () => true;
-        AdSeam.ShowVideo = (p, done) => { placement = p; Time.TimeScale = 0; done(true); };
+        AdSeam.IsVideoReady.Call = () => true;
+        AdSeam.ShowVideo.Call = (p, done) => { placement = p; Time.TimeScale = 0; done(true); };
         var dialog = Open(d);
 
         dialog.OnSupplyButtonClick();

@@ -71,9 +71,9 @@ public class SupplyDialogTests
         d.Config.skin_get_coin = 100;
         ModData.Coins = 1000;
         int videos = 0;
-        AdSeam.IsVideoReady = () => true;
+        AdSeam.IsVideoReady.Call = () => true;
         Action<bool>? finish = null;
-        AdSeam.ShowVideo = (p, done) => { Assert.Equal("AdtoSupplyDia", p); videos++; finish = done; };
+        AdSeam.ShowVideo.Call = (p, done) => { Assert.Equal("AdtoSupplyDia", p); videos++; finish = done; };
         var dialog = Open(d);
         var mark = dialog.VideoMark!;
 

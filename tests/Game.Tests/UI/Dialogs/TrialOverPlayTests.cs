@@ -24,7 +24,8 @@ public sealed class TrialOverPlayTests : IDisposable
         LString.Load_UITemplateText();
         DialogHost.Place<ModMenu>("UI/ModMenu");
         DialogHost.Place<ModTip>("UI/ModTip");
-        LevelFlowSeam.InstallScreens();
+        ModLogic.Screens.ShowNoADDialog.Call = NoADDialog.Show;
+        ModLogic.Screens.ShowTrySkinDialog.Call = TrySkinDialog.Show;
         _play.Start(7);
         _play.Host.Step(10);
     }
@@ -37,7 +38,7 @@ public sealed class TrialOverPlayTests : IDisposable
 
     private TrySkinDialog Offer(int skinNo)
     {
-        ModLogic.Screens.ShowTrySkinDialog(DataStorage.Instance!.SkinInfo[skinNo - 1]);
+        ModLogic.Screens.ShowTrySkinDialog.Call(DataStorage.Instance!.SkinInfo[skinNo - 1]);
         _play.Host.Step();
         return ModMenu.Ins!.Pages.Peek().LastGroup!.Items[0].Instance.GetComponent<TrySkinDialog>()!;
     }
@@ -48,8 +49,8 @@ public sealed class TrialOverPlayTests : IDisposable
         var before = _play.Player;
         var dialog = Offer(12);
         Assert.Equal(0, Time.TimeScale);
-        AdSeam.IsVideoReady = () => true;
-        AdSeam.ShowVideo = (_, done) => done(true);
+        AdSeam.IsVideoReady.Call = () => true;
+        AdSeam.ShowVideo.Call = (_, done) => done(true);
 
         dialog.OnGetBtnClick();
         _play.Host.Step();

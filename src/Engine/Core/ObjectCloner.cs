@@ -1,9 +1,8 @@
 using System.Collections;
-using Clingshot.Engine.Core;
 using Clingshot.Engine.Hosting;
 using Microsoft.Xna.Framework;
 
-namespace Clingshot.Engine.Content;
+namespace Clingshot.Engine.Core;
 
 /// <summary>
 /// Instantiate: copies an object tree with its components' settings. References that point inside the copied tree

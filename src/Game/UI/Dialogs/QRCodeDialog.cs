@@ -1,9 +1,10 @@
+using Clingshot.Client;
 using Clingshot.Client.Services;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Clingshot.UI.Framework;
 
-namespace Clingshot.Client;
+namespace Clingshot.UI.Dialogs;
 
 /// <summary>
 /// On TV builds web pages are not opened: their address is shown as a QR code to scan with a phone. Closed by the

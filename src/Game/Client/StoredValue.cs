@@ -1,9 +1,8 @@
 using System.Globalization;
-using Clingshot.Client;
 using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 
-namespace Clingshot.Game;
+namespace Clingshot.Client;
 
 /// <summary>
 /// Reads of saved progress and settings that survive a hand-edited or outdated save: a value of the wrong kind or

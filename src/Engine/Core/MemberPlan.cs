@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Clingshot.Engine.Core;
 
-namespace Clingshot.Engine.Content;
+namespace Clingshot.Engine.Core;
 
 /// <summary>One setting of a component or of a plain settings class or struct: its key, read, write, type.</summary>
 public sealed class SettingMember

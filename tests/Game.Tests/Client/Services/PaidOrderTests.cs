@@ -47,7 +47,7 @@ public sealed class PaidOrderTests
     }
 
     [Fact]
-    public void Killed_between_the_grant_and_the_acknowledgement_the_next_start_grants_nothing_and_acknowledges()
+    public void Stopped_between_the_grant_and_the_acknowledgement_the_next_start_grants_nothing_and_acknowledges()
     {
         var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var game = new ShopGame(o => o.Faults.HoldOrderAck = hold);
@@ -55,7 +55,7 @@ public sealed class PaidOrderTests
         game.Start();
         game.StepUntil(() => Acked(game), "the acknowledgement to be sent");
 
-        game.Stop();                                           // killed while the acknowledgement is held
+        game.Stop();                                           // gone while the acknowledgement is held
         var given = DateTime.UtcNow.AddSeconds(10);
         while (Volatile.Read(ref game.Server.Options.Faults.AbandonedHeldAcks) == 0 && DateTime.UtcNow < given) Thread.Sleep(5);
         Assert.Equal(1, Volatile.Read(ref game.Server.Options.Faults.AbandonedHeldAcks));

@@ -65,7 +65,10 @@ internal sealed class ShopGame : IDisposable
         StepUntil(() => ClientHostComponent.IsInited, "the launch");
     }
 
-    /// <summary>Ends the run as a kill would: nothing more is sent, and whatever is in flight never answers.</summary>
+    /// <summary>
+    /// Ends the run: nothing more is sent and whatever is in flight never answers (the host's systems shut down as on
+    /// a quit; the executable's own SIGKILL is PaidOrderKillTests').
+    /// </summary>
     public void Stop()
     {
         _core?.Dispose();

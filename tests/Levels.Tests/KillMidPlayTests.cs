@@ -43,6 +43,20 @@ public sealed class DesktopBuild
         if (!File.Exists(Dll)) throw new FileNotFoundException("the build left no executable", Dll);
     }
 
+    /// <summary>The executable in an offscreen window with no sound device, on <paramref name="data"/>, its output read by the caller.</summary>
+    public ProcessStartInfo Offscreen(string data, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [Dll, "--data-dir", data, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = data,
+        };
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        return start;
+    }
+
     private static string Here([CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 }
 
@@ -80,19 +94,8 @@ public class KillMidPlayTests(DesktopBuild desktop, ITestOutputHelper output) : 
             Assert.True(levelCoins > 0, $"the replay of level {played} picks up no coin");
 
             var lines = new BlockingCollection<string>();
-            var start = new ProcessStartInfo("dotnet",
-            [
-                desktop.Dll, "--data-dir", data, "--replay", LevelFiles.Default.FileFor(played), "--no-vsync",
-                // Every service request goes to a closed port on this machine, never out.
-                "--dev-services", "http://127.0.0.1:9",
-            ])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = data,
-            };
-            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-            start.Environment["ALSOFT_DRIVERS"] = "null";
+            // Every service request goes to a closed port on this machine, never out.
+            var start = desktop.Offscreen(data, "--replay", LevelFiles.Default.FileFor(played), "--no-vsync", "--dev-services", "http://127.0.0.1:9");
             using var game = Process.Start(start)!;
             game.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
             game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };

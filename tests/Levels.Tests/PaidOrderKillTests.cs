@@ -130,14 +130,7 @@ public class PaidOrderKillTests(DesktopBuild desktop, ITestOutputHelper output) 
 
         public static Game Start(DesktopBuild desktop, string data, string services, ITestOutputHelper output)
         {
-            var start = new ProcessStartInfo("dotnet", [desktop.Dll, "--data-dir", data, "--no-vsync", "--dev-services", services])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = data,
-            };
-            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-            start.Environment["ALSOFT_DRIVERS"] = "null";
+            var start = desktop.Offscreen(data, "--no-vsync", "--dev-services", services);
             var game = new Game(Process.Start(start)!, output);
             game._process.OutputDataReceived += (_, e) => { if (e.Data is not null) game._lines.Enqueue(e.Data); };
             game._process.ErrorDataReceived += (_, e) => { if (e.Data is not null) game._lines.Enqueue(e.Data); };

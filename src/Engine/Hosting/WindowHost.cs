@@ -56,6 +56,7 @@ public sealed class WindowHost : Game
     private bool _f11WasDown;
     private int _lastScroll;
     private bool _screenshotTaken;
+    private FrameFence? _fence;
 
     public WindowHost(HostOptions options, WindowOptions window, Action<Runtime>? start = null)
         : this(options, window, ConsoleLog(), new EarlyStart(options, window, start))
@@ -102,6 +103,8 @@ public sealed class WindowHost : Game
         base.Initialize();
         // While the game's start runs its frames, the driver compiles what the first drawing needs.
         Rendering.DrawBatch.Rehearse(GraphicsDevice);
+        _fence = new FrameFence();
+        if (!_fence.Works) Core.Debug.LogWarning(FrameFence.MissingWarning);
         var rt = _early.Join();
         _runtime = rt;
         rt.Graphics = GraphicsDevice;
@@ -213,6 +216,13 @@ public sealed class WindowHost : Game
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var fs = File.Create(path);
         target.SaveAsPng(fs, target.Width, target.Height);
+    }
+
+    protected override void EndDraw()
+    {
+        _fence?.WaitForPrevious();
+        base.EndDraw();
+        _fence?.MarkHandedOver();
     }
 
     private void DrawFrame(Runtime rt)

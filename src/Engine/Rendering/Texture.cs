@@ -102,9 +102,12 @@ public class Texture
         return img.Data;
     }
 
-    private static byte[] Premultiply(byte[] src)
+    private static byte[] Premultiply(byte[] src) => Premultiply(src, new byte[src.Length]);
+
+    // A file's freshly decoded pixels are premultiplied where they lie: they are dropped once uploaded, and a second
+    // array of a large picture's size is garbage the collector only returns later, at the top of the process's memory.
+    private static byte[] Premultiply(byte[] src, byte[] pre)
     {
-        var pre = new byte[src.Length];
         for (int i = 0; i < src.Length; i += 4)
         {
             int a = src[i + 3];
@@ -125,7 +128,7 @@ public class Texture
     {
         if (_file is null || _native is not null || _pixels is not null || _preloaded is not null) return;
         if (Hosting.Runtime.Current?.HasWindow != true) return;
-        _preloaded = Task.Run(() => Premultiply(Decode()));
+        _preloaded = Task.Run(() => { var decoded = Decode(); return Premultiply(decoded, decoded); });
     }
 
     /// <summary>The colour at a pixel (x from the left, y from the top).</summary>
@@ -146,6 +149,11 @@ public class Texture
             _preloaded = null;
             // A failed decode ahead (a bad file) fails here, on the draw, as it would have without it.
             pre = preloaded.GetAwaiter().GetResult();
+        }
+        else if (_file is not null && _pixels is null)
+        {
+            var decoded = Decode();
+            pre = Premultiply(decoded, decoded);
         }
         else pre = Premultiply(GetPixels());
         _native?.Dispose();

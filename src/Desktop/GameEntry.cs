@@ -11,6 +11,8 @@ internal static class GameEntry
     public static void Register(CommandLine cl)
     {
         MenuScene.Register();
+        // The host's stand-in ads speak the game's language, not the system's.
+        Clingshot.DesktopHost.HostTexts.Language = () => Clingshot.Client.Localization.Language.ToString();
         // The game starts into the main menu; a level asked for, a replay or a recording starts straight into play
         // under the in-game board alone. The main menu stays out: its preview and gift shake draw on the game's
         // random numbers at a moment that depends on how long the client takes to start, and a launch's push point

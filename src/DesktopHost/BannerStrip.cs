@@ -24,13 +24,16 @@ public sealed class BannerStrip : Component
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(0, Height);
         rect.AnchoredPosition = Vector2.Zero;
-        stripGo.AddComponent<Image>().Color = new Color(236, 240, 246, 245);
+        var strip = stripGo.AddComponent<Image>();
+        strip.Color = new Color(236, 240, 246, 245);
+        // A stand-in that does nothing when tapped: a press over it reaches the game (a drag can start there).
+        strip.RaycastTarget = false;
 
         var labelGo = new GameObject("Label");
         labelGo.Transform.SetParent(stripGo.Transform, false);
         labelGo.AddComponent<RectTransform>().StretchToParent();
         var label = labelGo.AddComponent<Text>();
-        label.Value = placement.Length > 0 ? $"Advertisement · {placement}" : "Advertisement";
+        label.Value = LabelFor(placement);
         label.Alignment = TextAnchor.MiddleCenter;
         label.FontSize = 30;
         label.Color = new Color(60, 66, 80);
@@ -39,7 +42,22 @@ public sealed class BannerStrip : Component
 
         var banner = root.AddComponent<BannerStrip>();
         banner.Placement = placement;
+        banner.Label = label;
         return banner;
+    }
+
+    [NonSerialized] public Text? Label;
+
+    private static string LabelFor(string placement)
+    {
+        string word = HostTexts.T("Advertisement");
+        return placement.Length > 0 ? $"{word} · {placement}" : word;
+    }
+
+    /// <summary>Says it again in the game's language (a language switch restarts the game under the same banner).</summary>
+    public void Refresh()
+    {
+        if (Label) Label!.Value = LabelFor(Placement);
     }
 
     public void Hide() => Destroy(GameObject);

@@ -231,7 +231,11 @@ public sealed class DesktopBridge : INativeObject
 
     public void ShowBannerAds(string placement)
     {
-        if (ShowingBanner is { } shown && shown.Placement == placement) return;
+        if (ShowingBanner is { } shown && shown.Placement == placement)
+        {
+            shown.Refresh();
+            return;
+        }
         ShowingBanner?.Hide();
         _banner = BannerStrip.Show(placement);
         Debug.Log($"[DesktopHost] banner \"{placement}\" shown");

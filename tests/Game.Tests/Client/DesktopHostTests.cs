@@ -241,8 +241,9 @@ public sealed class DesktopHostTests
     }
 
     [Fact]
-    public void The_banner_is_one_strip_along_the_bottom_that_takes_the_presses_on_it()
+    public void The_banner_is_one_strip_along_the_bottom_that_lets_the_presses_on_it_through_to_the_game()
     {
+        // A stand-in that does nothing when tapped: taking the press only made a drag begun over it do nothing.
         using var game = Started(Quick);
         game.StepUntil(() => ClientHostComponent.IsInited);
         var ads = ClientHostComponent.Ins!.Ads;
@@ -253,15 +254,45 @@ public sealed class DesktopHostTests
         var banner = game.Desktop!.Bridge.ShowingBanner!;
         Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>());
 
+        Assert.True(banner.Transform.Find("Strip")!.GetComponent<RectTransform>()!.ScreenRect.Contains(new Vector2(270, 20)));
         game.Host.Click(new Vector2(270, 20));                          // on the strip
         game.Host.Click(new Vector2(270, 600));                         // on the game
-        Assert.Equal(1, probe.Presses);
+        Assert.Equal(2, probe.Presses);
 
         ads.HideBanner();
         game.Host.Step();
         Assert.False(banner);
         game.Host.Click(new Vector2(270, 20));
-        Assert.Equal(2, probe.Presses);
+        Assert.Equal(3, probe.Presses);
+    }
+
+    [Theory]
+    [InlineData("zh", "广告")]
+    [InlineData("zht", "廣告")]
+    [InlineData("en", "Advertisement")]
+    public void The_banner_speaks_the_games_language_and_again_after_a_switch(string language, string word)
+    {
+        using var game = Started(Quick);
+        game.StepUntil(() => ClientHostComponent.IsInited);
+        string? current = "en";
+        HostTexts.Language = () => current;
+        try
+        {
+            var ads = ClientHostComponent.Ins!.Ads;
+            ads.ShowBanner("");
+            game.Host.Step();
+            var label = Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>()).GetComponentInChildren<Text>()!;
+            Assert.Equal("Advertisement", label.Value);
+            current = language;                                          // the player chose another language
+            ads.ShowBanner("");
+            game.Host.Step();
+            Assert.Same(label, Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>()).GetComponentInChildren<Text>());
+            Assert.Equal(word, label.Value);
+        }
+        finally
+        {
+            HostTexts.Language = () => null;
+        }
     }
 
     [Theory]

@@ -56,6 +56,7 @@ internal sealed class ScreenHost : IDisposable
         CommonTip.ResetForTests();
         Black.ResetForTests();
         WaitTip.ResetForTests();
+        Clingshot.UI.Boards.RoleShowCamera.ResetForTests();
     }
 
     public void Dispose()

@@ -40,6 +40,8 @@ public sealed class GameWinBoard : UIBehaviour
 
     [NonSerialized] public List<Transform>? _transforms;
     [NonSerialized] public long left_time;
+    /// <summary>The free gift was taken on this board: the first ribbon reads "collected" and offers nothing more.</summary>
+    [NonSerialized] private bool _collected;
 
     public static void Show() => ModMenu.Ins!.Cover([TemplatePath], false);
 
@@ -91,7 +93,8 @@ public sealed class GameWinBoard : UIBehaviour
         bool waiting = left_time > 0;
         if (waiting && reward_left_time_text) reward_left_time_text!.Value = ModData.TimeFormat(left_time);
         if (_gift_tween) _gift_tween!.Enabled = !waiting;
-        ad_img.Alive()?.SetActive(waiting);
+        // Once this board's gift is collected the ribbon says so: no video offer on it any more.
+        ad_img.Alive()?.SetActive(waiting && !_collected);
         reward_left_time_text.Alive()?.GameObject.SetActive(waiting);
         reward_bg_light.Alive()?.SetActive(!waiting);
     }
@@ -103,6 +106,7 @@ public sealed class GameWinBoard : UIBehaviour
         storage.CoinGiftIndex = i + 1;
         data.Reward_Time = ModData.DeadLine(storage.TimeAdd(i));
         if (reward_tip) reward_tip!.Value = LocalizedUtil.ToLocalized(LString.GameWinBoard_first_ribbon_RewardArriveText);
+        _collected = true;
         StartCoroutine(CoinEffect());
     }
 
@@ -114,6 +118,7 @@ public sealed class GameWinBoard : UIBehaviour
 
     public void OnFirstRibbonClick()
     {
+        if (_collected) return;
         if (left_time == 0)
         {
             TakeFreeGift();

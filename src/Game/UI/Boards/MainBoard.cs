@@ -149,12 +149,7 @@ public sealed class MainBoard : UIBehaviour
     {
         if (BGController.Ins is not { } bg || bg.CulSp is null) return;
         if (BG) BG!.Sprite = bg.CulSp;
-        if (BG1)
-        {
-            BG1!.Material ??= new Material();
-            BG1.Material.SetColor(Material.GradientTop, bg.C1);
-            BG1.Material.SetColor(Material.GradientBottom, bg.C2);
-        }
+        BackgroundTint.Apply(BG1, bg.C1, bg.C2);
     }
 
     protected override void LateUpdate()

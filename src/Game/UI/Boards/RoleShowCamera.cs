@@ -122,4 +122,7 @@ public sealed class RoleShowCamera : Component
     {
         if (ca is not null) ca.Enabled = b;
     }
+
+    /// <summary>Forgets the preview camera of a finished test's game.</summary>
+    internal static void ResetForTests() => ins = null;
 }

@@ -15,7 +15,12 @@ public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplatePath = "UI/ConChooseDialog";
     public const float Step = 600;
-    public const float Dimmed = 0.5f, PressTime = 0.1f, SlideTime = 0.25f;
+    /// <summary>
+    /// A dimmed arrow (no set further that way) is half clear and a little smaller: shrunk to half its size as well,
+    /// it read as a dot rather than an arrow.
+    /// </summary>
+    public const float DimmedOpacity = 0.5f, DimmedScale = 0.8f;
+    public const float PressTime = 0.1f, SlideTime = 0.25f;
 
     public Transform? cons;
     public RectTransform? ConMask;
@@ -51,8 +56,8 @@ public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
     private static void Dim(Transform? btn)
     {
         if (btn is null) return;
-        btn.GameObject.GetComponent<Image>()?.FadeTo(Dimmed, PressTime);
-        btn.ScaleTo(Dimmed, PressTime);
+        btn.GameObject.GetComponent<Image>()?.FadeTo(DimmedOpacity, PressTime);
+        btn.ScaleTo(DimmedScale, PressTime);
     }
 
     private void Restore(Transform? btn)
@@ -116,7 +121,7 @@ public sealed class ConChooseDialog : UIBehaviour, IBackKeyHandler
         var store = DataStorage.Instance!;
         store.CurConInfo = curCon;
         LevelFlowSeam.SetInverseLaunch.Call(curCon.conEnum == ConEnum.REVERSE);
-        Debug.Log(curCon.conEnum.ToString());
+        Debug.Log($"[Controls] control set {curCon.conEnum} confirmed");
         ModMenu.Ins!.Back(true);
     }
 

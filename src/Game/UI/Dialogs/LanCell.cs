@@ -34,8 +34,16 @@ public sealed class LanCell : Component, IGridCell
         LanName.Color = new Color(1f, 1f, 1f, AlphaAt(distance));
     }
 
+    /// <summary>
+    /// Brings this row to the middle, where OK reads the choice. The wheel puts the row after a group's top row in
+    /// the middle, so the group to scroll to is the one before this row; the first row's is its twin's in the
+    /// wheel's second turn (the languages are listed twice).
+    /// </summary>
     public void OnClick()
     {
-        if (LanChooseDialog.ins is { } dialog && dialog) dialog.LanTextClick(index);
+        if (LanChooseDialog.ins is not { } dialog || !dialog || index < 0) return;
+        int group = index - 1;
+        if (group < 0) group += dialog.data.Count / 2;
+        dialog.LanTextClick(group);
     }
 }

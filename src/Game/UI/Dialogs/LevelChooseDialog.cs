@@ -70,7 +70,7 @@ public sealed class LevelChooseDialog : UIBehaviour, IBackKeyHandler
     {
         if (LevelFlowSeam.Background.Call() is not { } bg) return;
         if (BG is not null) BG.Sprite = bg.Picture;
-        if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
+        BackgroundTint.Apply(BG1, bg.Top, bg.Bottom);
     }
 
     public void GOtoPageCur() => LevelScroller.Alive()?.ScrollTo(CurRow(ModData.Cur_Max_Level), RowOffset);

@@ -7,10 +7,10 @@ using Clingshot.Wiring;
 namespace Clingshot.UI.Dialogs;
 
 /// <summary>
-/// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>), the
-/// in-game board and the coin animation. A test puts its own calls here. Without a level controller in the scene a
-/// call logs that it went nowhere and play goes on. The in-game board is a sibling of the dialogs, so its call is
-/// wired at start-up; alone, it only logs, and the coins' call runs its continuation at once.
+/// What the dialogs ask of the level flow (<see cref="ModLogic"/>), the background (<see cref="BGController"/>) and
+/// the in-game board. A test puts its own calls here. Without a level controller in the scene a call logs that it
+/// went nowhere and play goes on. The in-game board is a sibling of the dialogs, so its call is wired at start-up;
+/// alone, it only logs.
 /// </summary>
 public static class LevelFlowSeam
 {
@@ -41,9 +41,6 @@ public static class LevelFlowSeam
 
     /// <summary>The level background's picture and its top and bottom tints; null while there is none.</summary>
     public static readonly Wire<Func<(Sprite Picture, Color Top, Color Bottom)?>> Background = new(DefaultBackground);
-
-    /// <summary>Coins fly from a point into a button, then <c>done</c> runs; without the coin animation it runs at once.</summary>
-    public static readonly Wire<Action<Vector2, Action>> FlyCoins = new(DefaultFlyCoins);
 
     private static void DefaultShowGameBoard(int level) => Debug.Log($"[Dialogs] no in-game board wired; level {level} starts without it");
 
@@ -84,6 +81,4 @@ public static class LevelFlowSeam
 
     private static (Sprite, Color, Color)? DefaultBackground() =>
         BGController.Ins is { } bg && bg && bg.CulSp is { } picture ? (picture, bg.C1, bg.C2) : null;
-
-    private static void DefaultFlyCoins(Vector2 from, Action done) => done();
 }

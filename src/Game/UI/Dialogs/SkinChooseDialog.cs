@@ -5,6 +5,7 @@ using Clingshot.Engine.Rendering;
 using Clingshot.Engine.Tweening;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
+using Clingshot.UI.Boards;
 using Clingshot.UI.Framework;
 using Clingshot.Util.UI;
 
@@ -14,8 +15,8 @@ namespace Clingshot.UI.Dialogs;
 
 /// <summary>
 /// The skins screen: every skin on pages of nine, worn with one tap, and the supply draw paid with coins or, now
-/// and then when coins are short, with a video. The preview shows the worn skin's picture: the character itself is
-/// drawn here once the ragdoll's preview camera exists.
+/// and then when coins are short, with a video. The preview shows the character in the worn skin, filmed by the
+/// main board's preview camera.
 /// </summary>
 public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
 {
@@ -28,13 +29,17 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
     public ScrollSnapper? Snapper;
     [NonSerialized] public AutoRing? autoRing;
     public Button? supply;
+    /// <summary>Coins that fly from the balance into the supply button when a draw is paid with coins.</summary>
+    public CoinAnim? coinAnim;
     public Gunlun? gunlun;
     public Text? Coins;
     public Text? Skins;
     public Text? get_skin_coin_text;
     public Image? BG;
-    /// <summary>The preview of the worn skin (its picture, until the preview camera draws the character).</summary>
-    public Image? showSkin;
+    /// <summary>The preview camera's picture: the live character in the worn skin.</summary>
+    public RawImage? showSkin;
+    /// <summary>The worn skin's picture, shown instead while there is no preview camera (the main board makes it).</summary>
+    public Image? skinPicture;
     public Image? cj;
     public GameObject? Ad;
     public Image? BG1;
@@ -82,7 +87,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         if (LevelFlowSeam.Background.Call() is { } bg)
         {
             if (BG is not null) BG.Sprite = bg.Picture;
-            if (BG1 is not null) BG1.Color = new Color(bg.Top.R, bg.Top.G, bg.Top.B, BG1.Color.A);
+            BackgroundTint.Apply(BG1, bg.Top, bg.Bottom);
         }
         InitData();
         SkinScroller.Alive()?.OnMiddleChanged.AddListener(OnMiddle);
@@ -97,6 +102,7 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         EventManager.ReMainPageRole.Register(_roleListen);
         EventManager.ReMainPageRole.Trigger(store.CurSkin);
         EventManager.MainRoleCamera.Trigger(true);
+        ShowPreviewView(true);
     }
 
     private static ClientConfig ClientConfigNow => DataStorage.ConfigSource.Call();
@@ -146,7 +152,21 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
 
     private void ShowPreview(int skinNo)
     {
-        if (showSkin is not null) showSkin.Sprite = SkinPicture.Of(skinNo - 1);
+        if (skinPicture is not null) skinPicture.Sprite = SkinPicture.Of(skinNo - 1);
+    }
+
+    private static RenderTexture? PreviewTexture => RoleShowCamera.ins is { } camera && camera ? camera.Texture : null;
+
+    /// <summary>Shows the live preview, or the picture without a preview camera; neither while <paramref name="on"/> is false.</summary>
+    private void ShowPreviewView(bool on)
+    {
+        var texture = PreviewTexture;
+        if (showSkin is not null)
+        {
+            if (texture is not null) showSkin.Texture = texture;
+            showSkin.Enabled = on && texture is not null;
+        }
+        if (skinPicture is not null) skinPicture.Enabled = on && texture is null;
     }
 
     public void OnButtonNextClick()
@@ -185,8 +205,9 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         if (ModData.Coins >= getSkinCoin)
         {
             ModData.Coins -= getSkinCoin;
-            var from = supply is not null ? supply.Transform.Position : Transform.Position;
-            LevelFlowSeam.FlyCoins.Call(from, SupplyDialog.Show);
+            var target = supply is not null ? supply.Transform.Position : Transform.Position;
+            if (coinAnim.Alive() is { } anim && anim.images.Length > 0) anim.Anim(target, SupplyDialog.Show);
+            else SupplyDialog.Show();
         }
         else CommonTip.Show(LocalizedUtil.T(LString.SKINCHOOSEDIALOG_ONSUPPLYBUTTONCLICK_1));
     }
@@ -206,14 +227,11 @@ public sealed class SkinChooseDialog : UIBehaviour, IBackKeyHandler
         ModMenu.Ins!.Back(true);
     }
 
-    public override void OnUIPause(bool cover)
-    {
-        if (showSkin is not null) showSkin.Enabled = false;
-    }
+    public override void OnUIPause(bool cover) => ShowPreviewView(false);
 
     public override void OnUIResume(bool fromCover)
     {
-        if (showSkin is not null) showSkin.Enabled = true;
+        ShowPreviewView(true);
         EventManager.ReMainPageRole.Trigger(DataStorage.Instance!.CurSkin);
     }
 

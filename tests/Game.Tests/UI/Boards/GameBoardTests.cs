@@ -127,4 +127,26 @@ public class GameBoardTests
         Assert.Equal(12, b.Logic.shiyongid);
         Assert.Equal(5, b.Logic.shiyongTimes);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_gift_button_covers_none_of_the_coins_a_level_starts_with_on_screen(int level)
+    {
+        using var b = new BoardHost();
+        var game = b.Play(level);
+        b.Host.Step(30);
+        var coins = EngineObject.FindObjectsOfType<Clingshot.Game.Level.GoldAction>();
+        Assert.NotEmpty(coins);
+        var gift = game.CoinGiftImg!.GetComponent<Clingshot.Engine.UI.RectTransform>()!.ScreenRect;
+        var camera = b.Logic.camera_player!;
+        foreach (var coin in coins)
+        {
+            var at = camera.WorldToScreenPoint(coin.Transform.Position);
+            // A coin's picture is about 40 px across at this window size: keep its whole disc clear.
+            var grown = new Clingshot.Engine.Core.Rect(gift.X - 20, gift.Y - 20, gift.Width + 40, gift.Height + 40);
+            Assert.False(grown.Contains(at), $"level {level}: the gift button covers the coin at {at}");
+        }
+    }
 }

@@ -88,6 +88,14 @@ public class GameWinBoardTests
         Assert.Equal(ModData.Coins.ToString(), win.CoinNum!.Value);
         Assert.Equal(pooledBefore, b.Pool.ListOf(template)!.Spawned.Count);
         Assert.All(win._transforms, c => Assert.False(c.GameObject.ActiveSelf));
+
+        // Collected: the countdown to the next gift shows, but no video mark, and the ribbon offers nothing more.
+        Assert.True(win.reward_left_time_text!.GameObject.ActiveSelf);
+        Assert.False(win.ad_img!.ActiveSelf);
+        win.OnFirstRibbonClick();
+        b.Host.Step(5);
+        Assert.True(CommonTip.Ins is null || CommonTip.Ins.Content!.Value != "No video is ready yet. Please try again later.");
+        Assert.Equal("Reward collected!", win.reward_tip.Value);
     }
 
     [Fact]

@@ -86,6 +86,26 @@ public class SettingsDialogTests
         Assert.True(centre > 250);
     }
 
+    [Theory]
+    [InlineData(LanguageEnum.zh)]
+    [InlineData(LanguageEnum.zht)]
+    [InlineData(LanguageEnum.en)]
+    public void A_tapped_row_comes_to_the_middle_so_OK_chooses_the_language_tapped(LanguageEnum tapped)
+    {
+        using var d = new DialogHost(LanguageEnum.en);
+        LanChooseDialog.Show();
+        d.Host.RunFor(0.6);
+        var dialog = d.Top<LanChooseDialog>();
+        var row = dialog.LanScroller!.ActiveCells.Select(h => h.GetComponentInChildren<LanCell>()!)
+            .Where(c => dialog.data[c.index].no == tapped && dialog.LanScroller.ScrollRect.ViewRect!.ScreenRect.Contains(c.LanName!.RectTransform.ScreenCenter))
+            .OrderBy(c => Math.Abs(c.LanName!.RectTransform.ScreenCenter.Y - dialog.LanScroller.ScrollRect.ViewRect!.ScreenCenter.Y))
+            .First();
+
+        d.Host.Click(row.LanName!.RectTransform.ScreenCenter);
+        d.Host.RunFor(0.8);
+        Assert.Equal(tapped, dialog.MiddleRow!.no);
+    }
+
     [Fact]
     public void A_new_language_is_stored_and_the_game_restarts_into_it_with_one_host()
     {
@@ -145,7 +165,8 @@ public class SettingsDialogTests
         var dialog = d.Top<ConChooseDialog>();
 
         Assert.Equal(-600, dialog.cons!.LocalPosition.X, 1);
-        Assert.Equal(0.5f, dialog.btnnext!.LocalScale.X, 2);
+        Assert.Equal(ConChooseDialog.DimmedScale, dialog.btnnext!.LocalScale.X, 2);
+        Assert.Equal(ConChooseDialog.DimmedOpacity, dialog.btnnext.GetComponent<Image>()!.Color.A / 255f, 2);
         Assert.Equal(1f, dialog.btnlast!.LocalScale.X, 2);
 
         dialog.OnButtonNextClick(dialog.btnnext);          // already the last set
@@ -158,7 +179,8 @@ public class SettingsDialogTests
         Assert.Equal(Clingshot.Game.ConEnum.CLASSIC, dialog.curCon.conEnum);
         Assert.Equal(0, dialog.cons.LocalPosition.X, 1);
         Assert.Equal(1f, dialog.btnnext.LocalScale.X, 2);   // restored
-        Assert.Equal(0.5f, dialog.btnlast.LocalScale.X, 2); // dimmed after its press
+        Assert.Equal(ConChooseDialog.DimmedScale, dialog.btnlast.LocalScale.X, 2); // dimmed after its press
+        Assert.Equal(1f, dialog.btnnext.GetComponent<Image>()!.Color.A / 255f, 2);
         Assert.Equal(1f, dialog.cons.LocalScale.X, 2);      // the strip's grow came back
 
         dialog.OnButtonLastClick(dialog.btnlast);          // already the first set

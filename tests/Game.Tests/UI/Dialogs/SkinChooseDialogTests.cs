@@ -130,9 +130,20 @@ public class SkinChooseDialogTests
 
         d.Host.Click(dialog.supply!.GetComponent<RectTransform>()!.ScreenCenter);
         d.Host.Step();
-        Assert.Equal(0, ModData.Coins);
+        Assert.Equal(0, ModData.Coins);                   // paid at once
+        // The coins fly from the balance into the supply button first; the draw opens when the last one is in.
+        var coins = dialog.coinAnim!.images;
+        Assert.NotEmpty(coins);
+        Assert.All(coins, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.False(d.Showing<SupplyDialog>());
+        var start = coins[0].Transform.Position;
+        d.Host.RunFor(0.25);
+        var target = dialog.supply.Transform.Position;
+        Assert.True(Vector2.Distance(coins[0].Transform.Position, target) < Vector2.Distance(start, target) * 0.8f);
+        Assert.False(d.Showing<SupplyDialog>());
+        d.Host.RunFor(0.35);
         Assert.True(d.Showing<SupplyDialog>());
-        d.Host.RunFor(0.6);
+        Assert.All(coins, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Equal("0", dialog.Coins.Value);            // counted down with the balance
 
         ModData.Coins = 699;
@@ -159,6 +170,7 @@ public class SkinChooseDialogTests
 
         dialog.OnSupplyButtonClick();                     // now it costs coins
         Assert.Equal(10, ModData.Coins);
+        d.Host.RunFor(0.6);                               // after the coins' fly-in
         Assert.True(d.Showing<SupplyDialog>());
     }
 
@@ -187,17 +199,40 @@ public class SkinChooseDialogTests
         var camera = d.Count(EventManager.MainRoleCamera);
         var dialog = Open(d);
         Assert.Equal(true, camera().Last[0]);
-        Assert.NotNull(dialog.showSkin!.Sprite);
+        // No main board here, so no preview camera: the worn skin's picture stands in.
+        Assert.NotNull(dialog.skinPicture!.Sprite);
+        Assert.True(dialog.skinPicture.Enabled);
+        Assert.False(dialog.showSkin!.Enabled);
 
         dialog.OnUIPause(true);
-        Assert.False(dialog.showSkin.Enabled);
+        Assert.False(dialog.skinPicture.Enabled);
         dialog.OnUIResume(false);
-        Assert.True(dialog.showSkin.Enabled);
+        Assert.True(dialog.skinPicture.Enabled);
 
         dialog.Back();
         d.Host.RunFor(dialog.autoRing!.Duration + 0.1);
         Assert.False(d.Showing<SkinChooseDialog>());
         Assert.Equal(false, camera().Last[0]);
         Assert.Equal(0, d.Events.ListenerCount(EventManager.CoinValueChange));
+    }
+
+    [Fact]
+    public void With_the_main_boards_preview_camera_the_preview_is_its_live_picture()
+    {
+        using var d = new DialogHost();
+        var preview = EngineObject.Instantiate(Resources.Load<GameObject>(Clingshot.UI.Boards.RoleShowCamera.TemplatePath)!)
+            .GetComponent<Clingshot.UI.Boards.RoleShowCamera>()!;
+        preview.Init();
+        var dialog = Open(d);
+        Assert.Same(preview.Texture, dialog.showSkin!.Texture);
+        Assert.True(dialog.showSkin.Enabled);
+        Assert.False(dialog.skinPicture!.Enabled);
+        Assert.True(preview.ca!.Enabled);                  // filming while the chooser shows
+        Assert.True(preview.role);                          // the character it films, in the worn skin
+
+        dialog.OnUIPause(true);
+        Assert.False(dialog.showSkin.Enabled);
+        dialog.OnUIResume(true);
+        Assert.True(dialog.showSkin.Enabled);
     }
 }

@@ -31,7 +31,7 @@ public sealed class AdOverlay : Component
         sheet.Color = new Color(8, 10, 18, 235);
         sheet.GetComponent<RectTransform>()!.StretchToParent();
 
-        OverlayUi.Label(root, "Title", kind == AdKind.RewardedVideo ? "Rewarded video" : "Advertisement",
+        OverlayUi.Label(root, "Title", HostTexts.T(kind == AdKind.RewardedVideo ? "Rewarded video" : "Advertisement"),
             new Vector2(0.5f, 0.6f), new Vector2(640, 90), 56);
         OverlayUi.Label(root, "Placement", placement.Length > 0 ? "“" + placement + "”" : "",
             new Vector2(0.5f, 0.54f), new Vector2(640, 60), 30);
@@ -42,7 +42,7 @@ public sealed class AdOverlay : Component
         overlay.Length = Math.Max(0, seconds);
         overlay._onEnd = onEnd;
         overlay.Countdown = OverlayUi.Label(root, "Countdown", "", new Vector2(0.5f, 0.45f), new Vector2(640, 80), 40);
-        overlay.CloseButton = OverlayUi.Button(root, "Close", "Close ×", new Vector2(1, 1), new Vector2(1, 1),
+        overlay.CloseButton = OverlayUi.Button(root, "Close", HostTexts.T("Close ×"), new Vector2(1, 1), new Vector2(1, 1),
             new Vector2(-24, -24), new Vector2(170, 80), new Color(255, 255, 255, 60), Color.White);
         overlay.CloseButton.OnClick.AddListener(overlay.Close);
 
@@ -79,6 +79,7 @@ public sealed class AdOverlay : Component
     private void Refresh()
     {
         var left = (int)Math.Ceiling(Remaining);
-        Countdown.Value = Kind == AdKind.RewardedVideo ? $"Reward in {left} s" : $"Closes in {left} s";
+        Countdown.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            HostTexts.T(Kind == AdKind.RewardedVideo ? "Reward in {0} s" : "Closes in {0} s"), left);
     }
 }

@@ -38,7 +38,7 @@ public sealed class ConfirmOverlay : Component
         var overlay = root.AddComponent<ConfirmOverlay>();
         overlay.Title = title;
         overlay._onEnd = onEnd;
-        overlay.CancelButton = OverlayUi.Button(panel.GameObject, "Cancel", "Cancel", new Vector2(0.5f, 0), new Vector2(1, 0),
+        overlay.CancelButton = OverlayUi.Button(panel.GameObject, "Cancel", HostTexts.T("Cancel"), new Vector2(0.5f, 0), new Vector2(1, 0),
             new Vector2(-15, 30), new Vector2(250, 80), new Color(210, 214, 222), ink);
         overlay.ConfirmButton = OverlayUi.Button(panel.GameObject, "Confirm", confirm, new Vector2(0.5f, 0), new Vector2(0, 0),
             new Vector2(15, 30), new Vector2(250, 80), new Color(52, 120, 246), Color.White);

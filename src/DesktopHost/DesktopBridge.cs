@@ -236,7 +236,7 @@ public sealed class DesktopBridge : INativeObject
             shown.Refresh();
             return;
         }
-        ShowingBanner?.Hide();
+        ShowingBanner.Alive()?.Hide();
         _banner = BannerStrip.Show(placement);
         Debug.Log($"[DesktopHost] banner \"{placement}\" shown");
     }

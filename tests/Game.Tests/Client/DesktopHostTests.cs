@@ -267,10 +267,10 @@ public sealed class DesktopHostTests
     }
 
     [Theory]
-    [InlineData("zh", "广告")]
-    [InlineData("zht", "廣告")]
-    [InlineData("en", "Advertisement")]
-    public void The_banner_speaks_the_games_language_and_again_after_a_switch(string language, string word)
+    [InlineData("zh", "广告", "奖励视频", "秒后获得奖励")]
+    [InlineData("zht", "廣告", "獎勵影片", "秒後獲得獎勵")]
+    [InlineData("en", "Advertisement", "Rewarded video", "Reward in")]
+    public void The_banner_and_the_video_speak_the_games_language_and_again_after_a_switch(string language, string word, string title, string countdown)
     {
         using var game = Started(Quick);
         game.StepUntil(() => ClientHostComponent.IsInited);
@@ -288,6 +288,12 @@ public sealed class DesktopHostTests
             game.Host.Step();
             Assert.Same(label, Assert.Single(EngineObject.FindObjectsOfType<BannerStrip>()).GetComponentInChildren<Text>());
             Assert.Equal(word, label.Value);
+
+            ads.ShowVideo("skin", _ => { }, _ => { });
+            var overlay = game.Desktop!.Bridge.ShowingAd!;
+            game.Host.Step(2);
+            Assert.Equal(title, overlay.Transform.Find("Title")!.GetComponent<Text>()!.Value);
+            Assert.Contains(countdown, overlay.Countdown.Value);
         }
         finally
         {

@@ -40,8 +40,6 @@ public class LayeringTests
             ("Tweening", ["Runtime", "EngineSystem", "HostOptions"]),
         }.Select(m => (E + m.From, E + "Hosting", m.Types, "the runtime a module's objects live in")),
         (E + "Core", E + "Platform", ["Browser"], "Application.OpenUrl is the game's way to the system browser"),
-        (E + "Content", E + "UI", ["UIEventBase", "PersistentCall"],
-            "a template wires a control's events to methods: the loader makes the event's persistent calls"),
     ];
 
     private const string G = "Clingshot.";

@@ -1,6 +1,5 @@
-using Clingshot.Engine.Core;
 
-namespace Clingshot.Engine.UI;
+namespace Clingshot.Engine.Core;
 
 /// <summary>
 /// What the events of controls share: persistent targets, wired in a template (or by a template builder) and carried

@@ -1,7 +1,6 @@
 using System.Reflection;
-using Clingshot.Engine.Core;
 
-namespace Clingshot.Engine.UI;
+namespace Clingshot.Engine.Core;
 
 /// <summary>
 /// One persistent target of an event: a public method (or writable property) of an object or component, called

@@ -1,8 +1,10 @@
 using Clingshot.Client;
 using Clingshot.Client.Services;
+using Clingshot.Engine.Content;
 using Clingshot.Engine.Core;
 using Clingshot.Engine.UI;
 using Clingshot.Game;
+using Clingshot.Startup;
 using Clingshot.UI.Boards;
 using Clingshot.UI.Dialogs;
 using Clingshot.UI.Framework;
@@ -49,6 +51,9 @@ public static class CatalogueScreens
         new("sign-in", () => ZQPassUI.Show(DataStorage.ConfigSource.Call().VuroAppID, null, ZQPassUIType.Login), Ready: Shows<ZQPassUI>),
         new("qr-code", () => QRCodeDialog.Show("https://clingshot.example/"), Ready: Shows<QRCodeDialog>),
         new("tip", () => CommonTip.Show(LocalizedUtil.T(LString.LEVELCELL_ONBUTTONCLICK)), Settle: 50, Own: TipOnly),
+        new("wait", WaitTip.Show, Close: WaitTip.Hide, Own: () => WaitTip.Ins is { } w && w ? [w.GameObject] : []),
+        new("loading", () => (_loading = EngineObject.Instantiate(Resources.Load<GameObject>(MenuScreens.LoadingPath)!)).SetActive(true),
+            Close: () => EngineObject.Destroy(_loading!), Own: () => _loading is { } l && l ? [l] : []),
         new("level", () => Press("MainBoard/Play"), Ready: InLevel, Close: () => { }),
         new("pause", () => Top<GameBoard>()!.OnPauseBtnClick(), Close: () => Top<GameBoard>()!.OnBlackBtnClick()),
         new("trial", () => ModLogic.Screens.ShowTrySkinDialog.Call(LockedSkin()), Ready: Shows<TrySkinDialog>),
@@ -56,6 +61,9 @@ public static class CatalogueScreens
     ];
 
     // ---- how the lines above reach their screens ----
+
+    /// <summary>The launch's loading overlay, shown again over the main board (at launch it is over a bare background).</summary>
+    private static GameObject? _loading;
 
     /// <summary>Clicks the button at <paramref name="path"/> (from a shown screen's root, its name first).</summary>
     public static void Press(string path)

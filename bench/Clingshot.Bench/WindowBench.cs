@@ -10,7 +10,8 @@ namespace Clingshot.Bench;
 /// The game's window against a bare MonoGame window of the same size and settings (bench/StartupBaseline), both built
 /// Release and run offscreen as whole processes, in turn (bare, game, bare, game, …) so a drifting machine touches
 /// both alike: the time from process start to the first frame that takes input, and the peak working set at start
-/// and after drawing <see cref="Frames"/> frames of the busiest level (weighed by <see cref="LevelWeights"/>).
+/// and after drawing <see cref="Frames"/> frames of the busiest level (weighed by <see cref="LevelWeights"/>). Every
+/// game run gets a fresh data folder, so its start is a first start (on the compile profile the build ships).
 /// The time BenchmarkDotNet shows is a pair's; the figures that matter are printed at the end of each case, as
 /// medians over the pairs and the median of the pairs' ratios.
 /// </summary>

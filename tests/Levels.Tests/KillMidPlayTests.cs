@@ -22,7 +22,13 @@ public sealed class DesktopBuild
     public static readonly string Root = Path.GetFullPath(Path.Combine(Here(), "..", ".."));
     public string Dll { get; }
 
-    public DesktopBuild()
+    // Each test class that runs the executable has this fixture; the build runs once per test process, since builds of
+    // the same project at once share its intermediate files and can fail each other.
+    private static readonly Lazy<string> Built = new(BuildOnce, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public DesktopBuild() => Dll = Built.Value;
+
+    private static string BuildOnce()
     {
         var project = Path.Combine(Root, "src", "Desktop", "Clingshot.Desktop.csproj");
         var build = new ProcessStartInfo("dotnet", ["build", project, "-c", Configuration, "-nologo", "-v", "quiet"])
@@ -39,8 +45,9 @@ public sealed class DesktopBuild
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(4))) { p.Kill(true); throw new TimeoutException("building the desktop executable took over 4 minutes"); }
         if (p.ExitCode != 0) throw new InvalidOperationException($"building {project} failed:\n{output.Result}\n{errors.Result}");
-        Dll = Path.Combine(Root, "src", "Desktop", "bin", Configuration, "net10.0", "Clingshot.Desktop.dll");
-        if (!File.Exists(Dll)) throw new FileNotFoundException("the build left no executable", Dll);
+        var dll = Path.Combine(Root, "src", "Desktop", "bin", Configuration, "net10.0", "Clingshot.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the build left no executable", dll);
+        return dll;
     }
 
     /// <summary>The executable in an offscreen window with no sound device, on <paramref name="data"/>, its output read by the caller.</summary>

@@ -64,6 +64,31 @@ public class PlayCommandTests
     }
 
     [Fact]
+    public void A_replay_is_over_at_its_first_fall_and_presses_no_more()
+    {
+        // A fall, then level 1's own line, whose presses must not reach whatever the game shows after the fall.
+        var fall = ReplaySearch.Fling(ReplaySearch.Drag(160, 12), ReplaySearch.PixelsPerUnit)
+            .Concat(Enumerable.Repeat((ReplaySearch.Centre, false), 240)).ToList();
+        var replay = ReplaySearch.Make("1", fall.Concat(Replay(Lab.Shipped("1")).Frames));
+        using var run = LevelRun.For(replay);
+        var playback = new Clingshot.Game.ReplayPlayback(replay);
+        int pressedAfter = 0, decidedAt = -1;
+        for (int i = 0; i < replay.FrameCount; i++)
+        {
+            var (pos, pressed) = playback.Next();
+            if (playback.Decided && decidedAt < 0) decidedAt = i;
+            if (playback.Decided && pressed) pressedAfter++;
+            if (pressed) run.Host.PointerDown(pos); else { run.Host.PointerMove(pos); run.Host.PointerUp(); }
+            run.Host.Step();
+        }
+        Assert.True(run.Failed);
+        Assert.InRange(decidedAt, ReplaySearch.Settle + ReplaySearch.DragFrames, fall.Count);
+        Assert.True(playback.Finished);
+        Assert.Equal(0, pressedAfter);
+        Assert.Contains(replay.Frames.Skip(decidedAt), f => f.Pressed);
+    }
+
+    [Fact]
     public void A_replay_with_no_input_does_not_pass_and_makes_no_launch()
     {
         using var dir = Lab.Temp();

@@ -148,6 +148,52 @@ public static class LabCommands
         }));
         root.Add(tablePart);
 
+        var measureOut = new Option<string>("--out") { Description = "the CSV to write", DefaultValueFactory = _ => "docs/levels-measures.csv" };
+        var measureJobs = new Option<int>("--jobs")
+        {
+            Description = "levels measured at once, each in its own process (default: one per core)",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var measureFrom = new Option<int>("--from") { Description = "the first level to measure (the bonus levels only with the whole range)", DefaultValueFactory = _ => 1 };
+        var measureTo = new Option<int>("--to") { Description = "the last level to measure", DefaultValueFactory = _ => ModLogic.LevelCount };
+        var measure = new Command("measure", "a CSV row per level: layout family and signature, holds skipped, one-fling passes, passes of the last fling changed a little")
+            { measureOut, measureJobs, measureFrom, measureTo };
+        measure.SetAction(r => Guard(error, () => MeasureCommand.Run(Files(r, content), r.GetValue(measureOut)!, r.GetValue(measureJobs),
+            r.GetValue(measureFrom), r.GetValue(measureTo), console)));
+        root.Add(measure);
+
+        var measureLevel = new Argument<string>("LEVEL") { Description = "the level to measure" };
+        var measurePart = new Command(MeasureCommand.PartCommand, "measure one level in this process (started by measure)") { measureLevel };
+        measurePart.Hidden = true;
+        measurePart.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return MeasureCommand.Part(Files(r, content), r.GetValue(measureLevel)!, protocol);
+        }));
+        root.Add(measurePart);
+
+        var proofLevels = new Argument<string[]>("LEVEL") { Description = "the levels to prove (21 37 bonus:2)", Arity = ArgumentArity.OneOrMore };
+        var proofOut = new Option<string>("--out") { Description = "the CSV to write", DefaultValueFactory = _ => "docs/levels-proofs.csv" };
+        var proofJobs = new Option<int>("--jobs") { Description = "levels proved at once, each in its own process", DefaultValueFactory = _ => 4 };
+        var proofBudget = new Option<int>("--budget") { Description = "random flings the solver tries per launch from each hold", DefaultValueFactory = _ => 48 };
+        var proofs = new Command("proofs", "per level: do its mechanisms bear the load (no line without them), and is it solvable with three other seeds")
+            { proofLevels, proofOut, proofJobs, proofBudget };
+        proofs.SetAction(r => Guard(error, () => ProofCommand.Run(Files(r, content), r.GetValue(proofLevels)!, r.GetValue(proofOut)!, r.GetValue(proofJobs),
+            r.GetValue(proofBudget), console)));
+        root.Add(proofs);
+
+        var proofLevel = new Argument<string>("LEVEL") { Description = "the level to prove" };
+        var proofsPart = new Command(ProofCommand.PartCommand, "prove one level in this process (started by proofs)") { proofLevel, proofBudget };
+        proofsPart.Hidden = true;
+        proofsPart.SetAction(r => Guard(error, () =>
+        {
+            var protocol = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+            Console.SetOut(Console.Error);
+            return ProofCommand.Part(Files(r, content), r.GetValue(proofLevel)!, r.GetValue(proofBudget), protocol);
+        }));
+        root.Add(proofsPart);
+
         var plotCsv = new Option<string>("--csv") { Description = "the table to plot (LevelLab table)", DefaultValueFactory = _ => "docs/levels.csv" };
         var plotOut = new Option<string>("--out") { Description = "the PNG to write", DefaultValueFactory = _ => "docs/levels-difficulty.png" };
         var plot = new Command("plot", "a PNG of difficulty against level number from the table") { plotCsv, plotOut };

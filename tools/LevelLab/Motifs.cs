@@ -135,6 +135,8 @@ public static class Motifs
 
     private static readonly Dictionary<string, Motif> ByName = All.ToDictionary(m => m.Name, StringComparer.Ordinal);
 
+    public static bool TryNamed(string name, out Motif motif) => ByName.TryGetValue(name, out motif!);
+
     /// <summary>The motif of that name; a name that is none is an error, never a plain default.</summary>
     public static Motif Named(string name) =>
         ByName.TryGetValue(name, out var m) ? m : throw new ArgumentException($"'{name}' is not a motif", nameof(name));

@@ -23,14 +23,15 @@ public static class LevelStars
     /// <summary>Stars for passing in <paramref name="flings"/> flings against <paramref name="par"/>.</summary>
     public static int For(int flings, int par) => flings <= par ? 3 : flings == par + 1 ? 2 : 1;
 
-    /// <summary>The flings of a proven line: its presses.</summary>
+    /// <summary>The flings of a proven line: its releases. A press still held when the line ends (the level was
+    /// won while it aimed) launched nothing, so it is no fling.</summary>
     public static int Flings(Replay replay)
     {
         int n = 0;
         bool before = false;
         foreach (var (_, pressed) in replay.Frames)
         {
-            if (pressed && !before) n++;
+            if (!pressed && before) n++;
             before = pressed;
         }
         return n;

@@ -57,7 +57,7 @@ public class FocusOrderTests
         { SkinChooseDialog.TemplatePath, "Back Slot0 Slot1 Slot2 Last Slot3 Slot4 Slot5 Next Slot6 Slot7 Slot8 Supply" },
         { NoADDialog.TemplatePath, "Close Watch" },
         { TrySkinDialog.TemplatePath, "Get NoThanks" },
-        { VolumeSetDialog.TemplatePath, "Slider Slider OK" },
+        { VolumeSetDialog.TemplatePath, "Slider Slider Motion OK" },
         { LanChooseDialog.TemplatePath, "cell1 cell2 cell3 OK" },   // the wheel turned to the current language shows rows 1 to 3
         { ConChooseDialog.TemplatePath, "Last Next OK" },
         { SupplyDialog.TemplatePath, "Wear Close" },
@@ -134,6 +134,7 @@ public class FocusOrderTests
         Assert.Same(slider, Ui.FocusedControl);             // sideways keys stay on the slider
         Assert.Equal("Slider", Press(d, Keys.Down));       // the sound effects' slider
         Assert.NotSame(slider, Ui.FocusedControl);
+        Assert.Equal("Motion", Press(d, Keys.Down));      // the reduce-motion box
         Assert.Equal("OK", Press(d, Keys.Down));
         Press(d, Keys.Enter);
         d.Host.Step(30);

@@ -98,20 +98,10 @@ public static class CheckCommand
     {
         if (jobs < 1) throw new ArgumentOutOfRangeException(nameof(jobs), jobs, "give at least 1");
         var checks = new LevelCheck[levels.Count];
-        int next = -1;
-        Exception? fault = null;
-        var threads = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new Thread(() =>
+        LabChild.Spread(levels.Count, jobs, (_, i) =>
         {
-            try
-            {
-                for (int i; (i = Interlocked.Increment(ref next)) < levels.Count && fault is null;)
-                    checks[i] = InChild(files, levels[i], idle);
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (fault is not null) throw fault;
+            checks[i] = InChild(files, levels[i], idle);
+        });
         return checks;
     }
 

@@ -24,28 +24,16 @@ public static class GenerateCommand
         // A level numbered by ten is met after its bonus; level runs play it so, with its bonus done.
         var numbers = Enumerable.Range(from, to - from + 1).Where(n => only is null || only.Contains(n)).ToList();
         var results = new ProofResult[numbers.Count];
-        int next = -1;
-        Exception? fault = null;
-        var threads = Enumerable.Range(0, Math.Min(jobs, results.Length)).Select(_ => new Thread(() =>
+        LabChild.Spread(numbers.Count, jobs, (_, i) =>
         {
-            try
-            {
-                for (int i; (i = Interlocked.Increment(ref next)) < numbers.Count && fault is null;)
-                {
-                    int n = numbers[i];
-                    var r = ProveInChild(files, n, seed);
-                    results[i] = r;
-                    lock (console)
-                        console.MarkupLine(r.Kept
-                            ? $"level {n}: kept (attempt {r.Attempt}), {r.Launches} launches, {r.Bits:0.0} bits, {Markup.Escape(r.Mechanisms)}, {r.Seconds:0} s"
-                            : $"[red]level {n}: missed on every attempt ({Markup.Escape(r.Why)})[/], {r.Seconds:0} s");
-                }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (fault is not null) throw fault;
+            int n = numbers[i];
+            var r = ProveInChild(files, n, seed);
+            results[i] = r;
+            lock (console)
+                console.MarkupLine(r.Kept
+                    ? $"level {n}: kept (attempt {r.Attempt}), {r.Launches} launches, {r.Bits:0.0} bits, {Markup.Escape(r.Mechanisms)}, {r.Seconds:0} s"
+                    : $"[red]level {n}: missed on every attempt ({Markup.Escape(r.Why)})[/], {r.Seconds:0} s");
+        });
 
         int kept = results.Count(r => r.Kept);
         console.MarkupLine($"{kept} of {results.Length} levels kept in {clock.Elapsed.TotalSeconds:0} s with {jobs} jobs");

@@ -51,4 +51,26 @@ internal static class LabChild
             return (p.ExitCode, last, Join(tail));
         }
     }
+
+    /// <summary>
+    /// Runs <paramref name="each"/>(worker, item) for items 0 to <paramref name="count"/> - 1 over at most
+    /// <paramref name="workers"/> threads, each taking the next item when it is done. The first exception stops every
+    /// worker at its next item and is thrown here once all have stopped.
+    /// </summary>
+    public static void Spread(int count, int workers, Action<int, int> each)
+    {
+        int next = -1;
+        Exception? fault = null;
+        var threads = Enumerable.Range(0, Math.Min(workers, count)).Select(w => new Thread(() =>
+        {
+            try
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < count && fault is null;) each(w, i);
+            }
+            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
+        }) { IsBackground = true }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (fault is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+    }
 }

@@ -47,29 +47,18 @@ public sealed class WorkerPoolLineRunner : ILineRunner
     public LineResult[] Run(IReadOnlyList<FlingLine> lines, Action? onEach = null)
     {
         var results = new LineResult[lines.Count];
-        int next = -1;
-        Exception? fault = null;
-        var threads = _processes.Select(p => new Thread(() =>
+        LabChild.Spread(lines.Count, _processes.Count, (w, i) =>
         {
-            try
-            {
-                for (int i; (i = Interlocked.Increment(ref next)) < lines.Count && fault is null;)
-                {
-                    p.StandardInput.WriteLine(lines[i].Encode());
-                    p.StandardInput.Flush();
-                    var answer = p.StandardOutput.ReadLine()
-                                 ?? throw new InvalidOperationException("a LevelLab worker stopped: " + LastError(p));
-                    if (answer.StartsWith("error ", StringComparison.Ordinal))
-                        throw new InvalidOperationException($"a LevelLab worker failed on '{lines[i].Encode()}': {answer[6..]}");
-                    results[i] = LineResult.Decode(answer);
-                    onEach?.Invoke();
-                }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (fault is not null) throw fault;
+            var p = _processes[w];
+            p.StandardInput.WriteLine(lines[i].Encode());
+            p.StandardInput.Flush();
+            var answer = p.StandardOutput.ReadLine()
+                         ?? throw new InvalidOperationException("a LevelLab worker stopped: " + LastError(p));
+            if (answer.StartsWith("error ", StringComparison.Ordinal))
+                throw new InvalidOperationException($"a LevelLab worker failed on '{lines[i].Encode()}': {answer[6..]}");
+            results[i] = LineResult.Decode(answer);
+            onEach?.Invoke();
+        });
         return results;
     }
 

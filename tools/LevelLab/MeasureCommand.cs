@@ -52,30 +52,22 @@ public static class MeasureCommand
         if (levels.Count == 0) throw new LabInputException($"--from {from} --to {to}: no levels under {files.ContentDir}");
         var clock = Stopwatch.StartNew();
         var rows = new LevelMeasure?[levels.Count];
-        int next = -1, done = 0;
-        Exception? fault = null;
-        var threads = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new Thread(() =>
+        int done = 0;
+        try
         {
-            try
+            LabChild.Spread(levels.Count, jobs, (_, i) =>
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < levels.Count && fault is null;)
+                var (exit, last, errors) = LabChild.Run([PartCommand, levels[i], "--content", files.ContentDir]);
+                if (exit != 0 || last is null) throw new LabInputException($"measuring level {levels[i]} failed (exit {exit}): {errors}");
+                rows[i] = LevelMeasure.Decode(last);
+                lock (rows)
                 {
-                    var (exit, last, errors) = LabChild.Run([PartCommand, levels[i], "--content", files.ContentDir]);
-                    if (exit != 0 || last is null) throw new LabInputException($"measuring level {levels[i]} failed (exit {exit}): {errors}");
-                    rows[i] = LevelMeasure.Decode(last);
-                    lock (rows)
-                    {
-                        done++;
-                        console.MarkupLine($"[grey]{done}/{levels.Count} {Markup.Escape(rows[i]!.Csv())}[/]");
-                    }
+                    done++;
+                    console.MarkupLine($"[grey]{done}/{levels.Count} {Markup.Escape(rows[i]!.Csv())}[/]");
                 }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (fault is LabInputException) throw fault;
-        if (fault is not null) throw new LabInputException(fault.Message, fault);
+            });
+        }
+        catch (Exception e) when (e is not LabInputException) { throw new LabInputException(e.Message, e); }
 
         var full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

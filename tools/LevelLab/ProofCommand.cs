@@ -43,26 +43,17 @@ public static class ProofCommand
         if (budget < 1) throw new LabInputException($"--budget {budget}: give at least 1");
         foreach (var l in levels) files.Check(l);
         var rows = new LevelProofRow?[levels.Count];
-        int next = -1;
-        Exception? fault = null;
-        var threads = Enumerable.Range(0, Math.Min(jobs, levels.Count)).Select(_ => new Thread(() =>
+        try
         {
-            try
+            LabChild.Spread(levels.Count, jobs, (_, i) =>
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < levels.Count && fault is null;)
-                {
-                    var (exit, last, errors) = LabChild.Run([PartCommand, levels[i], "--budget", budget.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir]);
-                    if (exit != 0 || last is null) throw new LabInputException($"proving level {levels[i]} failed (exit {exit}): {errors}");
-                    rows[i] = LevelProofRow.Decode(last);
-                    lock (rows) console.MarkupLine($"[grey]{Markup.Escape(rows[i]!.Csv())}[/]");
-                }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (fault is LabInputException) throw fault;
-        if (fault is not null) throw new LabInputException(fault.Message, fault);
+                var (exit, last, errors) = LabChild.Run([PartCommand, levels[i], "--budget", budget.ToString(CultureInfo.InvariantCulture), "--content", files.ContentDir]);
+                if (exit != 0 || last is null) throw new LabInputException($"proving level {levels[i]} failed (exit {exit}): {errors}");
+                rows[i] = LevelProofRow.Decode(last);
+                lock (rows) console.MarkupLine($"[grey]{Markup.Escape(rows[i]!.Csv())}[/]");
+            });
+        }
+        catch (Exception e) when (e is not LabInputException) { throw new LabInputException(e.Message, e); }
         var full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, LevelProofRow.Header + "\n" + string.Join('\n', rows.Select(r => r!.Csv())) + "\n");

@@ -74,33 +74,24 @@ public static class TableCommand
         // Rows of levels outside the range are kept from the table already there, so a long measure can be done in parts.
         var kept = Existing(outPath, present);
         var rows = new Dictionary<string, TableRow>();
-        int next = -1;
-        Exception? fault = null;
-        var threads = Enumerable.Range(0, Math.Min(jobs, measured.Count)).Select(_ => new Thread(() =>
-        {
-            try
-            {
-                for (int i; (i = Interlocked.Increment(ref next)) < measured.Count && fault is null;)
-                {
-                    var row = InChild(files, measured[i], samples, seed);
-                    lock (rows)
-                    {
-                        rows[measured[i]] = row;
-                        kept.Remove(measured[i]);
-                        // Written after every level: a stopped run leaves a whole table, its unmeasured rows marked.
-                        Save(outPath, all, files, rows, kept);
-                        console.MarkupLine($"[grey]{rows.Count}/{measured.Count} level {Markup.Escape(row.Level)}: {Markup.Escape(row.Replay)}, " +
-                                           $"{row.Launches} launches, {row.Bits.ToString("0.0", CultureInfo.InvariantCulture)} bits[/]");
-                    }
-                }
-            }
-            catch (Exception e) { Interlocked.CompareExchange(ref fault, e, null); }
-        }) { IsBackground = true }).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
         // A level that cannot be measured stops the table with its name; the rows measured so far are saved.
-        if (fault is LabInputException) throw fault;
-        if (fault is not null) throw new LabInputException(fault.Message, fault);
+        try
+        {
+            LabChild.Spread(measured.Count, jobs, (_, i) =>
+            {
+                var row = InChild(files, measured[i], samples, seed);
+                lock (rows)
+                {
+                    rows[measured[i]] = row;
+                    kept.Remove(measured[i]);
+                    // Written after every level: a stopped run leaves a whole table, its unmeasured rows marked.
+                    Save(outPath, all, files, rows, kept);
+                    console.MarkupLine($"[grey]{rows.Count}/{measured.Count} level {Markup.Escape(row.Level)}: {Markup.Escape(row.Replay)}, " +
+                                       $"{row.Launches} launches, {row.Bits.ToString("0.0", CultureInfo.InvariantCulture)} bits[/]");
+                }
+            });
+        }
+        catch (Exception e) when (e is not LabInputException) { throw new LabInputException(e.Message, e); }
         Save(outPath, all, files, rows, kept);
         int notPassed = rows.Values.Count(r => r.Replay != "passed");
         console.MarkupLine($"{rows.Count} levels measured in {clock.Elapsed.TotalSeconds:0} s with {jobs} jobs; " +

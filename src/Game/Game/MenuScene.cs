@@ -101,14 +101,8 @@ public static class MenuScene
 
         new GameObject("FrameTimeOverlay").AddComponent<FrameTimeOverlay>();
 
-        var aimGo = new GameObject("AimLine");
-        var aim = aimGo.AddComponent<LineRenderer>();
-        aim.PositionCount = 2;
-        aim.SetWidth(0.22f, 0.06f);
-        aim.SetColors(new Color(255, 255, 255, 240), new Color(255, 236, 120, 120));
-        aim.SortingOrder = 300;
-        aim.Enabled = false;
-        aimGo.AddComponent<Player.AimGauge>();
+        var aim = HiddenLine("AimLine", 0.22f, 0.06f, new Color(255, 255, 255, 240), new Color(255, 236, 120, 120), 300);
+        aim.GameObject.AddComponent<Player.AimGauge>();
 
         var juiceGo = new GameObject("PlayJuice");
         var juice = juiceGo.AddComponent<PlayJuice>();
@@ -116,14 +110,8 @@ public static class MenuScene
         juice.trail = PlayJuice.MakeTrail(juiceGo);
 
         // The hint's ghost of a proven fling: fainter than the aim line and under it, so the two can be laid together.
-        var hintGo = new GameObject("HintLine");
-        var hintLine = hintGo.AddComponent<LineRenderer>();
-        hintLine.PositionCount = 2;
-        hintLine.SetWidth(0.3f, 0.12f);
-        hintLine.SetColors(new Color(180, 255, 200, 110), new Color(180, 255, 200, 40));
-        hintLine.SortingOrder = 299;
-        hintLine.Enabled = false;
-        hintGo.AddComponent<HintGhost>().line = hintLine;
+        var hintLine = HiddenLine("HintLine", 0.3f, 0.12f, new Color(180, 255, 200, 110), new Color(180, 255, 200, 40), 299);
+        hintLine.GameObject.AddComponent<HintGhost>().line = hintLine;
 
         var logicGo = new GameObject("ModLogic");
         // Woken after the screens, so the main stack's first frame (which loads the text tables) runs before the
@@ -178,6 +166,18 @@ public static class MenuScene
         bg.sprites = sprites.ToArray();
         bg.ChangeBG(1);
         return bg;
+    }
+
+    /// <summary>A two-point line of the play, hidden until something draws with it.</summary>
+    private static LineRenderer HiddenLine(string name, float startWidth, float endWidth, Color start, Color end, int order)
+    {
+        var line = new GameObject(name).AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.SetWidth(startWidth, endWidth);
+        line.SetColors(start, end);
+        line.SortingOrder = order;
+        line.Enabled = false;
+        return line;
     }
 
     /// <summary>The ten gradient pairs of the background pictures.</summary>
